@@ -1,0 +1,124 @@
+namespace CardBattler.Engine.Core;
+
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>A loaded scene: a named list of root objects, drawn in order.</summary>
+public sealed class Scene
+{
+    readonly List<GameObject> roots = new();
+
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; }
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public Scene(string name) => Name = name;
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    public GameObject CreateRoot(string name) => new(name, this);
+
+    /// <summary>Finds an object by path from a root ("Canvas/Panel/Button").</summary>
+    public GameObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name != first) continue;
+            if (slash < 0) return r;
+            var f = r.Find(path[(slash + 1)..]);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>First object anywhere in the scene with the given name.</summary>
+    public GameObject? FindDeep(string name)
+    {
+        foreach (var r in roots)
+        {
+            var f = r.FindDeep(name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+}
+
+/// <summary>Scenes by name: builders registered at start, loads and unloads carried out at the end of a frame.</summary>
+public sealed class SceneSystem
+{
+    readonly Dictionary<string, Action<Scene>> builders = new();
+    readonly List<Scene> loaded = new();
+    readonly List<(string name, bool load, LoadSceneMode mode)> requests = new();
+    readonly GameHost host;
+
+    internal SceneSystem(GameHost host) => this.host = host;
+
+    public IReadOnlyList<Scene> Loaded => loaded;
+
+    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    public void Load(string name, LoadSceneMode mode) => requests.Add((name, true, mode));
+
+    public void Unload(string name) => requests.Add((name, false, LoadSceneMode.Additive));
+
+    public bool IsLoaded(string name) => loaded.Exists(s => s.Name == name);
+
+    public Scene? Get(string name) => loaded.Find(s => s.Name == name);
+
+    internal void ProcessRequests()
+    {
+        while (requests.Count > 0)
+        {
+            var r = requests[0];
+            requests.RemoveAt(0);
+            if (r.load) LoadNow(r.name, r.mode);
+            else UnloadNow(r.name);
+        }
+    }
+
+    void LoadNow(string name, LoadSceneMode mode)
+    {
+        if (!builders.TryGetValue(name, out var build))
+        {
+            Log.Error($"scene not registered: {name}");
+            return;
+        }
+        if (mode == LoadSceneMode.Single)
+            foreach (var s in loaded.ToArray()) UnloadNow(s.Name);
+        var scene = new Scene(name);
+        loaded.Add(scene);
+        scene.IsLoaded = true;
+        host.BuildDeferred(() => build(scene));
+    }
+
+    void UnloadNow(string name)
+    {
+        var scene = loaded.Find(s => s.Name == name);
+        if (scene == null) return;
+        foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+    }
+
+    internal void UnloadAll()
+    {
+        requests.Clear();
+        foreach (var s in loaded.ToArray()) UnloadNow(s.Name);
+    }
+}
+
+/// <summary>Scene calls in the engine's usual static form.</summary>
+public static class SceneManager
+{
+    static SceneSystem Sys => (GameHost.Current ?? throw new InvalidOperationException("no host")).Scenes;
+
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Sys.Load(name, mode);
+    public static void LoadSceneAsync(string name, LoadSceneMode mode) => Sys.Load(name, mode);
+    public static void UnloadSceneAsync(string name) => Sys.Unload(name);
+    public static bool IsSceneLoaded(string name) => Sys.IsLoaded(name);
+    public static Scene? GetScene(string name) => Sys.Get(name);
+}
