@@ -1,1 +1,59 @@
-namespace CardBattler; public static class Program { public static int Main(string[] args) => 0; }
+using CardBattler.Engine.Backends.Headless;
+using CardBattler.Engine.Backends.Raylib;
+using CardBattler.Engine.Platform;
+
+namespace CardBattler;
+
+public static class Program
+{
+    const string Usage = "usage: CardBattler [--headless [--frames N]]";
+
+    public static int Main(string[] args)
+    {
+        Log.Echo = true;
+        bool headless = false;
+        int? frames = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 0:
+                    frames = n;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine($"unknown or incomplete argument: {args[i]}");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        if (!headless)
+        {
+            var problem = Display.Check();
+            if (problem != null)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+        }
+
+        using var host = CreateHost(headless);
+        GameScenes.Register(host.Scenes);
+        host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
+        if (frames is int count)
+        {
+            for (int i = 0; i < count && !host.QuitRequested && !host.Backend.ShouldClose; i++) host.RunFrame();
+            host.Quit();
+        }
+        else host.Run();
+        return 0;
+    }
+
+    /// <summary>The one place the host and its backend are made; app-wide services hook in here.</summary>
+    internal static GameHost CreateHost(bool headless) =>
+        new(headless ? new HeadlessBackend() : new RaylibBackend());
+}

@@ -22,12 +22,12 @@ static class Program
         var only = args.Length > 2 ? args[2] : null;
         var game = new IconSet(Path.Combine(src, "game-icons", "icons.json"), "game-icons");
         var noto = new IconSet(Path.Combine(src, "noto", "icons.json"), "noto");
-        var fontPath = Path.Combine(_out, "fonts", "Mplus1-Bold.otf");
+        var fontPath = Path.Combine(_out, "fonts", "MPLUS1p-Bold.ttf");
         using var bold = File.Exists(fontPath) ? SKTypeface.FromFile(fontPath) : null;
         if (bold is null && only is null or "ui")
         {
             // The ad badge is lettered with the game's own bold font; copy the fonts in first.
-            Console.Error.WriteLine($"missing {Path.Combine("fonts", "Mplus1-Bold.otf")} in the assets folder");
+            Console.Error.WriteLine($"missing {Path.Combine("fonts", "MPLUS1p-Bold.ttf")} in the assets folder");
             return 1;
         }
 

@@ -60,6 +60,7 @@ public sealed class GameHost : IDisposable
         UpdatePhase();
         Coroutines.Tick();
         Tween.UpdateAll();
+        Backend.Audio.Update();
         EndOfFrame();
         Backend.Render(this);
     }

@@ -95,7 +95,7 @@ public sealed class GameObject
         bool nowActive = ActiveInHierarchy;
         if (wasActive == nowActive) return;
         if (nowActive) PropagateEnable();
-        else PropagateDisable();
+        else PropagateDisable(root: true);
     }
 
     internal void PropagateEnable()
@@ -106,9 +106,10 @@ public sealed class GameObject
         foreach (var child in Transform.Children.ToArray()) child.GameObject.PropagateEnable();
     }
 
-    internal void PropagateDisable()
+    internal void PropagateDisable(bool root = false)
     {
-        if (!activeSelf) return;
+        // The root of the change may already be flagged inactive; its children keep their own flags.
+        if (!activeSelf && !root) return;
         foreach (var c in components.ToArray()) c.DeactivateInternal();
         foreach (var child in Transform.Children.ToArray()) child.GameObject.PropagateDisable();
     }
@@ -152,7 +153,7 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        if (ActiveInHierarchy) PropagateDisable();
+        if (ActiveInHierarchy) PropagateDisable(root: true);
         DestroyTree();
         if (Transform.Parent != null) Transform.Detach();
         else Scene.RemoveRoot(this);

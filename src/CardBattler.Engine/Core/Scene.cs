@@ -6,10 +6,27 @@ public enum LoadSceneMode { Single, Additive }
 public sealed class Scene
 {
     readonly List<GameObject> roots = new();
+    int sortOrder;
 
     public string Name { get; }
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<GameObject> Roots => roots;
+    internal SceneSystem? Owner { get; set; }
+
+    /// <summary>
+    /// Scenes with a higher order are updated and drawn later and hit first by taps; equal orders keep
+    /// their load order. Lets an overlay scene stay above a scene that is loaded after it.
+    /// </summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            Owner?.Resort();
+        }
+    }
 
     public Scene(string name) => Name = name;
 
@@ -89,8 +106,9 @@ public sealed class SceneSystem
         }
         if (mode == LoadSceneMode.Single)
             foreach (var s in loaded.ToArray()) UnloadNow(s.Name);
-        var scene = new Scene(name);
+        var scene = new Scene(name) { Owner = this };
         loaded.Add(scene);
+        Resort();
         scene.IsLoaded = true;
         host.BuildDeferred(() => build(scene));
     }
@@ -101,7 +119,24 @@ public sealed class SceneSystem
         if (scene == null) return;
         foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
         scene.IsLoaded = false;
+        scene.Owner = null;
         loaded.Remove(scene);
+    }
+
+    /// <summary>Keeps the loaded scenes ordered by their sort order, stable for equal orders.</summary>
+    internal void Resort()
+    {
+        for (int i = 1; i < loaded.Count; i++)
+        {
+            var s = loaded[i];
+            int j = i - 1;
+            while (j >= 0 && loaded[j].SortOrder > s.SortOrder)
+            {
+                loaded[j + 1] = loaded[j];
+                j--;
+            }
+            loaded[j + 1] = s;
+        }
     }
 
     internal void UnloadAll()

@@ -13,7 +13,14 @@ public interface IDragHandler
 public interface IScrollHandler { void OnScroll(float wheel); }
 
 /// <summary>Clips drawing and taps of its children to its rect (scroll areas).</summary>
-public sealed class RectMask : Component { }
+public sealed class RectMask : Component
+{
+    /// <summary>
+    /// Skips drawing any descendant whose rect lies wholly outside the mask, with everything under it.
+    /// For long lists of cells that draw inside their own rect: only the cells in view cost a draw.
+    /// </summary>
+    public bool CullOutside;
+}
 
 /// <summary>
 /// Turns the pointer into taps, drags and wheel turns on the topmost object under it,
@@ -36,6 +43,8 @@ public sealed class EventSystem
 
     internal void Process(GameHost host)
     {
+        // Hit testing must see the same placement the screen shows.
+        LayoutGroup.ApplyAll(host);
         var p = Input.PointerPosition;
         if (Input.PointerDown)
         {
@@ -50,8 +59,8 @@ public sealed class EventSystem
             {
                 pressedButton = FindUp<Button>(hit, b => b.Interactable && b.IsActiveAndEnabled);
                 if (pressedButton != null) pressedButton.IsPressed = true;
-                dragCandidate = FindUp<IDragHandler>(hit, _ => true);
-                FindUp<IPointerDownHandler>(hit, _ => true)?.OnPointerDown(p);
+                dragCandidate = FindUp<IDragHandler>(hit, TakesPointer);
+                FindUp<IPointerDownHandler>(hit, TakesPointer)?.OnPointerDown(p);
             }
         }
         else if (Input.PointerHeld && pointerWasDown)
@@ -61,6 +70,8 @@ public sealed class EventSystem
                 dragging = dragCandidate;
                 ReleasePress();
                 dragging.OnBeginDrag(p);
+                // The first move counts from the press, so a list follows the finger exactly.
+                lastPoint = downPoint;
             }
             if (dragging != null && p != lastPoint) dragging.OnDrag(p, p - lastPoint);
             lastPoint = p;
@@ -101,12 +112,16 @@ public sealed class EventSystem
         pressedButton = null;
     }
 
+    // A locked slider lets a drag pass on to the scroll area around it.
+    static bool TakesPointer(object handler) => handler is not Slider s || s.Interactable;
+
     static T? FindUp<T>(GameObject from, Func<T, bool> accept) where T : class
     {
         for (var t = from.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is T h && c.IsActiveAndEnabled && accept(h)) return h;
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T h && comps[i].IsActiveAndEnabled && accept(h)) return h;
         }
         return null;
     }
@@ -115,9 +130,12 @@ public sealed class EventSystem
     public static GameObject? Raycast(GameHost host, Vector2 p)
     {
         GameObject? top = null;
-        foreach (var scene in host.Scenes.Loaded)
-            foreach (var root in scene.Roots)
-                Visit(root, p, ref top);
+        var scenes = host.Scenes.Loaded;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (int r = 0; r < roots.Count; r++) Visit(roots[r], p, ref top);
+        }
         return top;
     }
 
@@ -125,15 +143,18 @@ public sealed class EventSystem
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         bool inside = go.Transform.Contains(p);
-        if (go.GetComponent<RectMask>() != null && !inside) return;
+        if (!inside && go.GetComponent<RectMask>() is { Enabled: true }) return;
         if (inside && TakesTaps(go)) top = go;
-        foreach (var child in go.Transform.Children) Visit(child.GameObject, p, ref top);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, p, ref top);
     }
 
     static bool TakesTaps(GameObject go)
     {
-        foreach (var c in go.Components)
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.Enabled) continue;
             if (c is Graphic g && g.RaycastTarget && g.Color.A > 0f) return true;
         }

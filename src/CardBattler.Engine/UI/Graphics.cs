@@ -1,3 +1,4 @@
+using System.Numerics;
 using CardBattler.Engine.Core;
 
 namespace CardBattler.Engine.UI;
@@ -58,6 +59,41 @@ public sealed class Text : Graphic
     public float LineSpacing = 1.15f;
 
     public Text() { RaycastTarget = false; }
+
+    public TextStyle Style => new(FontSize, MinFontSize, Wrap, AutoShrink, Bold, LineSpacing);
+
+    TextLayout? layout;
+    string? layoutValue;
+    TextStyle layoutStyle;
+    Vector2 layoutBox;
+    ITextMeasurer? layoutMeasurer;
+    string? warnedValue;
+
+    /// <summary>
+    /// The lines and size this text is drawn with in its rect; computed again only when the
+    /// value, the style, the rect size or the measurer change. A text that cannot fit even at
+    /// its minimum size is logged once per value, so an overflow is never silent.
+    /// </summary>
+    public TextLayout GetLayout(ITextMeasurer measurer)
+    {
+        var box = Transform.Size;
+        var style = Style;
+        if (layout != null && ReferenceEquals(measurer, layoutMeasurer) && style == layoutStyle && box == layoutBox &&
+            string.Equals(Value, layoutValue, StringComparison.Ordinal))
+            return layout;
+
+        layout = TextLayout.Compute(Value ?? "", style, box, measurer);
+        layoutValue = Value;
+        layoutStyle = style;
+        layoutBox = box;
+        layoutMeasurer = measurer;
+        if (!layout.Fits && !string.Equals(warnedValue, Value, StringComparison.Ordinal))
+        {
+            warnedValue = Value;
+            Log.Warning($"text does not fit its {box.X:0}x{box.Y:0} rect even at size {layout.FontSize:0.#}: {GameObject.Path} \"{Value}\"");
+        }
+        return layout;
+    }
 }
 
 /// <summary>Measures text for wrapping and fitting; each backend gives its own.</summary>

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using CardBattler.App;
+using CardBattler.Battle;
+using CardBattler.Engine.Backends.Headless;
+using CardBattler.Engine.Backends.Raylib;
+using CardBattler.Engine.Core;
+using CardBattler.Engine.Platform;
+using CardBattler.Screens;
+
+namespace CardBattler.Benchmarks;
+
+/// <summary>
+/// The deck screen open in Deck mode on a collection of 500 cards: the cost of one frame with the real
+/// scenes, headless (updates, routines, layout and hit testing) and, with a display, in the real window.
+/// </summary>
+public static class DeckListBenchmark
+{
+    const int OwnedCards = 500;
+    const string WindowMode = "deck-window";
+
+#pragma warning disable CA2255 // the child process must know its mode before the report runs
+    [ModuleInitializer]
+    internal static void RegisterChild()
+    {
+        ChildModes.All[WindowMode] = _ => WindowChild();
+        // "--child deck-list" runs these figures alone.
+        ChildModes.All["deck-list"] = _ =>
+        {
+            Run(new Report().Line);
+            return 0;
+        };
+    }
+#pragma warning restore CA2255
+
+    public static void Run(Action<string, double, string> report)
+    {
+        var (open, frame) = Measure(new HeadlessBackend(), frames: 600);
+        report("deck screen open (500 cards)", open, "ms");
+        report("deck screen frame (500 cards)", frame, "ms");
+
+        if (Display.Check() is string problem)
+        {
+            Console.Error.WriteLine("deck screen window figure skipped: " + problem);
+            return;
+        }
+        if (RunWindowChild() is double windowFrame)
+            report("deck screen frame in the window (500 cards, LP_NUM_THREADS=4)", windowFrame, "ms");
+    }
+
+    /// <summary>Opens the game on the home screen with 500 owned cards, opens the deck list, then times frames while it scrolls.</summary>
+    static (double openMs, double frameMs) Measure(IBackend backend, int frames)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("cardbattler-bench-").FullName;
+        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", dataDir);
+        GameSettings.Current = new GameSettings();
+        WebRequest.Transport = WebRequest.Offline;
+        GameRandom.Seed(3);
+        try
+        {
+            using var host = new GameHost(backend);
+            GameScenes.Register(host.Scenes);
+            host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
+            host.RunFrames(2);
+            var record = SaveLoadManager.Instance!.GameParamData;
+            record.currentState = GameState.Home;
+            record.playerData.step = 10;
+            var monsters = GameDB.Instance!.monsterDB.Monsters;
+            record.playerData.OwnedCards = Enumerable.Range(0, OwnedCards)
+                .Select(i => new CardData(monsters[i % monsters.Length]) { lv = 1 + i / monsters.Length % 9, isAssignedDeck = i % 3 == 0 })
+                .ToList();
+
+            StageUI? ui = null;
+            for (int i = 0; i < 2000 && ui is not { homePanel.panelObj.ActiveSelf: true }; i++)
+            {
+                host.RunFrame();
+                ui = host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>() is { IsSetUp: true } sm ? sm.stageUI : null;
+            }
+            if (ui == null) throw new InvalidOperationException("the home screen did not come up");
+            host.RunFrames(10);
+
+            if (Environment.GetEnvironmentVariable("DECK_PROFILE") == "1")
+            {
+                var rt = new List<double>();
+                for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); backend.Render(host); rt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+                Console.Error.WriteLine($"home render only: {Stats.Median(rt)} ms");
+                var canvas = host.Scenes.Get(GameScenes.Stage)!.FindDeep("StageCanvas")!;
+                var homeRoot = canvas.FindDeep("HomeRoot")!;
+                var parts = canvas.Transform.Children.Select(c => c.GameObject).Concat(homeRoot.Transform.Children.Select(c => c.GameObject)).ToList();
+                foreach (var part in parts)
+                {
+                    if (!part.ActiveSelf) continue;
+                    part.SetActive(false);
+                    var pt = new List<double>();
+                    for (int i = 0; i < 20; i++) { long t0 = Stopwatch.GetTimestamp(); backend.Render(host); pt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+                    part.SetActive(true);
+                    Console.Error.WriteLine($"  without {part.Name}: {Stats.Median(pt):0.0} ms");
+                }
+            }
+            var clock = Stopwatch.StartNew();
+            ui.ActivateCardDeckPanel(Menu.Deck);
+            host.RunFrame();
+            double openMs = clock.Elapsed.TotalMilliseconds;
+            var deck = ui.cardDeckPanel;
+            if (deck.viewingCardObjs.Count != OwnedCards) throw new InvalidOperationException($"the list shows {deck.viewingCardObjs.Count} cards");
+            host.RunFrames(60);
+
+            // Scrolls down and back up through the whole list, a notch every few frames, as a reader would.
+            var scroll = deck.cardScroll!;
+            var times = new List<double>(frames);
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 4 == 0) scroll.MoveBy(new System.Numerics.Vector2(0, (i / 150 % 2 == 0 ? 1 : -1) * 120));
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            if (Environment.GetEnvironmentVariable("DECK_PROFILE") == "1")
+            {
+                var rt = new List<double>();
+                for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); backend.Render(host); rt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+                Console.Error.WriteLine($"render only: {Stats.Median(rt)} ms");
+                var lt = new List<double>();
+                for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); CardBattler.Engine.UI.LayoutGroup.ApplyAll(host); lt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+                Console.Error.WriteLine($"layout only: {Stats.Median(lt)} ms");
+            }
+            return (openMs, Stats.Median(times));
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The window figure in its own process, so the software renderer starts with LP_NUM_THREADS=4.</summary>
+    static double? RunWindowChild()
+    {
+        var exe = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(DeckListBenchmark).Assembly.Location);
+        psi.ArgumentList.Add("--child");
+        psi.ArgumentList.Add(WindowMode);
+        psi.Environment["LP_NUM_THREADS"] = "4";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(true);
+            Console.Error.WriteLine("deck screen window figure: the child did not finish");
+            return null;
+        }
+        var last = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        if (last != null && double.TryParse(last.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) return ms;
+        Console.Error.WriteLine("deck screen window figure failed: " + stderr.Result.Trim());
+        return null;
+    }
+
+    static int WindowChild()
+    {
+        // Uncapped, so the figure is the cost of a frame and not the frame limiter.
+        var (_, frame) = Measure(new RaylibBackend(new RaylibWindowOptions { TargetFps = 0, Title = "Card Battler Deck Benchmark" }), frames: 300);
+        Console.WriteLine(frame.ToString(CultureInfo.InvariantCulture));
+        return 0;
+    }
+}

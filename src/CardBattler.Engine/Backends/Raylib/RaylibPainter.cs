@@ -1,0 +1,279 @@
+using System.Numerics;
+using CardBattler.Engine.Core;
+using CardBattler.Engine.UI;
+using Raylib_cs;
+using Color = CardBattler.Engine.UI.Color;
+using Image = CardBattler.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace CardBattler.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws the canvas into the window through one scaling transform (the letterbox), with no
+/// offscreen texture. Everything is premultiplied alpha. Pictures are emitted as triangles
+/// transformed here; text and rounded panels draw through the rlgl matrix.
+/// </summary>
+public sealed unsafe class RaylibPainter : ICanvasPainter
+{
+    public const string FadeProperty = "_FadeAmount";
+
+    readonly RaylibFonts fonts;
+    readonly RaylibTextures textures;
+    readonly DissolveShader dissolve;
+    readonly List<(int X, int Y, int W, int H)> scissors = new();
+    Matrix3x2 canvasToWindow;
+    Letterbox box;
+    uint white;
+
+    static readonly Vector2[] OutlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    public RaylibPainter(RaylibFonts fonts, RaylibTextures textures, DissolveShader dissolve)
+    {
+        this.fonts = fonts;
+        this.textures = textures;
+        this.dissolve = dissolve;
+    }
+
+    /// <summary>Canvas units (centre origin, y up) to window pixels (top-left origin, y down).</summary>
+    public static Matrix3x2 CanvasToWindow(Letterbox lb) => new(
+        lb.Scale, 0,
+        0, -lb.Scale,
+        Letterbox.CanvasWidth / 2f * lb.Scale + lb.OffsetX, Letterbox.CanvasHeight / 2f * lb.Scale + lb.OffsetY);
+
+    /// <summary>Starts a frame's canvas: premultiplied blending and the canvas as the outer clip (the bars stay black).</summary>
+    public void Begin(Letterbox letterbox)
+    {
+        box = letterbox;
+        canvasToWindow = CanvasToWindow(letterbox);
+        white = Rlgl.GetTextureIdDefault();
+        scissors.Clear();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        PushClip(new Rect(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
+    }
+
+    public void End()
+    {
+        scissors.Clear();
+        RL.EndScissorMode();
+        RL.EndBlendMode();
+    }
+
+    public void PushClip(Rect c)
+    {
+        var tl = box.CanvasToWindow(new Vector2(c.X, c.YMax));
+        var br = box.CanvasToWindow(new Vector2(c.XMax, c.Y));
+        int x0 = (int)MathF.Floor(tl.X), y0 = (int)MathF.Floor(tl.Y);
+        int x1 = (int)MathF.Ceiling(br.X), y1 = (int)MathF.Ceiling(br.Y);
+        var s = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        scissors.Add(s);
+        RL.BeginScissorMode(s.Item1, s.Item2, s.Item3, s.Item4);
+    }
+
+    public void PopClip()
+    {
+        if (scissors.Count == 0) return;
+        scissors.RemoveAt(scissors.Count - 1);
+        if (scissors.Count == 0) RL.EndScissorMode();
+        else
+        {
+            var s = scissors[^1];
+            RL.BeginScissorMode(s.X, s.Y, s.W, s.H);
+        }
+    }
+
+    public void DrawImage(Image image, in Matrix3x2 localToCanvas, Rect rect, Color color)
+    {
+        uint tex = white;
+        if (image.Sprite != null)
+        {
+            var t = textures.Get(image.Sprite);
+            if (t == null) return;
+            tex = t.Value.Id;
+        }
+
+        float fade = image.Material?.GetFloat(FadeProperty) ?? 0f;
+        if (fade >= 1f) return;
+        bool dissolving = fade > 0f && dissolve.Ready;
+        if (fade > 0f && !dissolve.Ready) color = color.WithAlpha(color.A * (1f - fade));
+
+        var r = ImageGeometry.FittedRect(image, rect);
+        var toWindow = localToCanvas * canvasToWindow;
+        var pc = Premultiply(color);
+        if (dissolving) dissolve.Begin(fade);
+
+        if (image.Sprite == null && (image.CornerRadius > 0 || image.OutlineWidth > 0) && image.Fill != FillMethod.Radial360)
+        {
+            var part = image.Fill == FillMethod.None ? r : ImageGeometry.CroppedRect(image, r);
+            if (image.Fill == FillMethod.None || image.FillAmount > 0) DrawPanel(image, part, toWindow, pc, color.A);
+        }
+        else
+        {
+            Span<UIVertex> v = stackalloc UIVertex[ImageGeometry.MaxVertices];
+            int n = ImageGeometry.Build(image, r, v);
+            if (n > 0) Emit(tex, v[..n], toWindow, pc);
+        }
+
+        if (dissolving) dissolve.End();
+    }
+
+    /// <summary>
+    /// Sends triangles as quads: rlgl forgets the texture when the draw mode changes, and raylib's
+    /// own drawing uses quads, so staying in quad mode keeps one batch. A rect (two triangles
+    /// sharing a diagonal) goes as one quad, any other triangle as a quad with a repeated corner.
+    /// </summary>
+    void Emit(uint tex, ReadOnlySpan<UIVertex> v, in Matrix3x2 m, RColor c)
+    {
+        bool rect = v.Length == 6 && v[3].Position == v[0].Position && v[4].Position == v[2].Position;
+        Rlgl.CheckRenderBatchLimit(rect ? 4 : v.Length / 3 * 4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (rect)
+        {
+            Vertex(v[0], m);
+            Vertex(v[1], m);
+            Vertex(v[2], m);
+            Vertex(v[5], m);
+        }
+        else
+        {
+            for (int i = 0; i + 2 < v.Length; i += 3)
+            {
+                Vertex(v[i], m);
+                Vertex(v[i + 1], m);
+                Vertex(v[i + 2], m);
+                Vertex(v[i + 2], m);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(in UIVertex v, in Matrix3x2 m)
+    {
+        var p = Vector2.Transform(v.Position, m);
+        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A sprite-less panel or bar: rounded corners and an outline drawn inside its rect.</summary>
+    void DrawPanel(Image image, Rect r, in Matrix3x2 toWindow, RColor fill, float alpha)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        PushMatrix(DrawSpace(r) * toWindow);
+        float radius = MathF.Min(image.CornerRadius, MathF.Min(r.Width, r.Height) / 2f);
+        var rec = new Rectangle(0, 0, r.Width, r.Height);
+        if (fill.A > 0) RL.DrawRectangleRounded(rec, Roundness(radius, r.Width, r.Height), 0, fill);
+        float ow = MathF.Min(image.OutlineWidth, MathF.Min(r.Width, r.Height) / 2f);
+        if (ow > 0 && image.OutlineColor.A > 0)
+        {
+            // raylib strokes outside the given rect, so stroke an inset one to keep the panel's size.
+            var inner = new Rectangle(ow, ow, r.Width - 2 * ow, r.Height - 2 * ow);
+            float innerRadius = MathF.Max(0, radius - ow);
+            var oc = Premultiply(image.OutlineColor.WithAlpha(image.OutlineColor.A * alpha));
+            RL.DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, inner.Width, inner.Height), 0, ow, oc);
+        }
+        Rlgl.PopMatrix();
+    }
+
+    static float Roundness(float radius, float w, float h)
+    {
+        float m = MathF.Min(w, h);
+        return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+
+    public void DrawText(Text text, in Matrix3x2 localToCanvas, Rect rect, Color color, TextLayout layout)
+    {
+        var font = fonts.For(text.Bold);
+        float size = layout.FontSize;
+        float spacing = fonts.SpacingFor(size);
+        var m = DrawSpace(rect) * localToCanvas * canvasToWindow;
+        // Whole-pixel origin keeps upright text sharp.
+        if (m.M12 == 0 && m.M21 == 0) m = m with { M31 = MathF.Round(m.M31), M32 = MathF.Round(m.M32) };
+        PushMatrix(m);
+
+        var (ax, ay) = Alignment(text.Alignment);
+        float top = (rect.Height - layout.Height) * ay;
+        var pc = Premultiply(color);
+        bool outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
+        var oc = outline ? Premultiply(text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A)) : default;
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Text.Length == 0) continue;
+            if (line.BackendData is not NativeUtf8 native)
+            {
+                native = new NativeUtf8(fonts.Substitute(line.Text));
+                line.BackendData = native;
+            }
+            var pos = new Vector2((rect.Width - line.Width) * ax, top + i * layout.LineHeight);
+            var str = (sbyte*)native.Pointer;
+            if (outline)
+                for (int k = 0; k < OutlineDirections.Length; k++)
+                    RL.DrawTextEx(font, str, pos + OutlineDirections[k] * text.OutlineWidth, size, spacing, oc);
+            RL.DrawTextEx(font, str, pos, size, spacing, pc);
+        }
+        Rlgl.PopMatrix();
+    }
+
+    public void DrawParticles(ParticleEmitter emitter, in Matrix3x2 localToCanvas)
+    {
+        uint tex = white;
+        if (emitter.Sprite != null)
+        {
+            var t = textures.Get(emitter.Sprite);
+            if (t == null) return;
+            tex = t.Value.Id;
+        }
+        var m = localToCanvas * canvasToWindow;
+        Span<UIVertex> v = stackalloc UIVertex[6];
+        var ps = emitter.Particles;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ref readonly var p = ref ps[i];
+            var c = emitter.ColorOf(p);
+            if (c.A <= 0) continue;
+            float h = emitter.SizeOf(p) / 2f;
+            var q = Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(p.Position) * m;
+            v[0] = new UIVertex(new Vector2(-h, h), new Vector2(0, 0));
+            v[1] = new UIVertex(new Vector2(-h, -h), new Vector2(0, 1));
+            v[2] = new UIVertex(new Vector2(h, -h), new Vector2(1, 1));
+            v[3] = v[0];
+            v[4] = v[2];
+            v[5] = new UIVertex(new Vector2(h, h), new Vector2(1, 0));
+            Emit(tex, v, q, Premultiply(c));
+        }
+    }
+
+    /// <summary>Draw space of a rect: origin at its top-left corner, y down, canvas units; maps into the rect's local space.</summary>
+    static Matrix3x2 DrawSpace(Rect r) => new(1, 0, 0, -1, r.X, r.YMax);
+
+    static void PushMatrix(in Matrix3x2 m)
+    {
+        Rlgl.PushMatrix();
+        // A row-vector 4x4 laid out row by row is the column-major array rlgl takes.
+        var m4 = new Matrix4x4(m);
+        Rlgl.MultMatrixf(&m4.M11);
+    }
+
+    static (float X, float Y) Alignment(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0, 0), TextAnchor.UpperCenter => (0.5f, 0), TextAnchor.UpperRight => (1, 0),
+        TextAnchor.MiddleLeft => (0, 0.5f), TextAnchor.MiddleCenter => (0.5f, 0.5f), TextAnchor.MiddleRight => (1, 0.5f),
+        TextAnchor.LowerLeft => (0, 1), TextAnchor.LowerCenter => (0.5f, 1), _ => (1, 1),
+    };
+
+    static RColor Premultiply(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new RColor(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using CardBattler.Engine.Core;
+
+namespace CardBattler.Engine.UI;
+
+/// <summary>
+/// What a backend draws with. Matrices map an object's local space (pivot at the origin, y up)
+/// to canvas units (centre origin, y up); colours already carry the button tints.
+/// </summary>
+public interface ICanvasPainter
+{
+    /// <summary>Clips what follows to a canvas-space rect (already intersected with any outer clip).</summary>
+    void PushClip(Rect canvasRect);
+    void PopClip();
+    void DrawImage(Image image, in Matrix3x2 localToCanvas, Rect rect, Color color);
+    void DrawText(Text text, in Matrix3x2 localToCanvas, Rect rect, Color color, TextLayout layout);
+    void DrawParticles(ParticleEmitter emitter, in Matrix3x2 localToCanvas);
+}
+
+/// <summary>
+/// Walks every loaded scene in order and its objects depth-first (tree order is draw order),
+/// skipping inactive objects, and hands each graphic to a painter. Keeps its work lists between
+/// frames so a steady frame allocates nothing here.
+/// </summary>
+public sealed class CanvasRenderer
+{
+    readonly List<Button> buttons = new();
+    readonly List<Rect> clips = new();
+    // Clips of masks that cull: a subtree wholly outside the innermost one is not visited.
+    readonly List<Rect> culls = new();
+
+    static readonly Rect Canvas = new(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+
+    public ITextMeasurer Measurer { get; set; }
+
+    public CanvasRenderer(ITextMeasurer measurer) => Measurer = measurer;
+
+    /// <summary>Arranges the layouts, then draws the whole canvas.</summary>
+    public void Render(GameHost host, ICanvasPainter painter)
+    {
+        LayoutGroup.ApplyAll(host);
+        buttons.Clear();
+        clips.Clear();
+        culls.Clear();
+        var scenes = host.Scenes.Loaded;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (int r = 0; r < roots.Count; r++) Visit(roots[r], Matrix3x2.Identity, painter);
+        }
+    }
+
+    void Visit(GameObject go, Matrix3x2 parentToCanvas, ICanvasPainter painter)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var t = go.Transform;
+        var m = t.LocalMatrix * parentToCanvas;
+        var rect = t.Rect;
+        if (culls.Count > 0 && !Overlaps(CanvasBounds(rect, m), culls[^1])) return;
+        var comps = go.Components;
+
+        int buttonMark = buttons.Count;
+        bool clipped = false, culling = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            if (c is Button b)
+            {
+                buttons.Add(b);
+                // The pressed look: the whole control shrinks about its centre while held.
+                if (b.IsPressed && b.Interactable && b.PressedScale != 1f)
+                {
+                    var centre = rect.Center;
+                    m = Matrix3x2.CreateScale(b.PressedScale, centre) * m;
+                }
+            }
+            else if (c is RectMask mask && !clipped)
+            {
+                var box = Intersect(CanvasBounds(rect, m), clips.Count > 0 ? clips[^1] : Canvas);
+                clips.Add(box);
+                painter.PushClip(box);
+                clipped = true;
+                if (mask.CullOutside)
+                {
+                    culls.Add(box);
+                    culling = true;
+                }
+            }
+        }
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case Image img when img.Color.A > 0f:
+                    painter.DrawImage(img, m, rect, img.Color * TintFor(img));
+                    break;
+                case Text txt when txt.Color.A > 0f && !string.IsNullOrEmpty(txt.Value):
+                    painter.DrawText(txt, m, rect, txt.Color * TintFor(txt), txt.GetLayout(Measurer));
+                    break;
+                case ParticleEmitter pe when pe.ParticleCount > 0:
+                    painter.DrawParticles(pe, m);
+                    break;
+            }
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, m, painter);
+
+        if (culling) culls.RemoveAt(culls.Count - 1);
+        if (clipped)
+        {
+            clips.RemoveAt(clips.Count - 1);
+            painter.PopClip();
+        }
+        buttons.RemoveRange(buttonMark, buttons.Count - buttonMark);
+    }
+
+    /// <summary>The tint of the nearest enclosing button whose target this graphic is.</summary>
+    Color TintFor(Graphic g)
+    {
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            var target = b.TargetGraphic ?? b.GameObject.GetComponent<Graphic>();
+            if (ReferenceEquals(target, g)) return b.CurrentTint;
+        }
+        return Color.White;
+    }
+
+    /// <summary>The axis-aligned canvas box around a local rect (exact unless rotated).</summary>
+    public static Rect CanvasBounds(Rect r, in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.X <= b.XMax && a.XMax >= b.X && a.Y <= b.YMax && a.YMax >= b.Y;
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>
+    /// Every active text of the loaded scenes that does not fit its rect even at its minimum size,
+    /// for screen tests run without a window.
+    /// </summary>
+    public static List<Text> FindOverflowingTexts(GameHost host, ITextMeasurer measurer)
+    {
+        LayoutGroup.ApplyAll(host);
+        var found = new List<Text>();
+        var texts = new List<Text>();
+        foreach (var scene in host.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                root.GetComponentsInChildren(texts);
+        foreach (var t in texts)
+            if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Value) && !t.GetLayout(measurer).Fits) found.Add(t);
+        return found;
+    }
+}

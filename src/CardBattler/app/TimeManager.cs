@@ -1,0 +1,30 @@
+namespace CardBattler.App;
+
+/// <summary>The play time of the whole game; it lives in the game record and survives restarts.</summary>
+public class TimeManager : Component
+{
+    public static TimeManager? Instance { get; private set; }
+
+    public double GameTime { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    /// <summary>Starts from the loaded record's play time; called after the save store is read.</summary>
+    public void Initialize()
+    {
+        var record = SaveLoadManager.Instance?.GameParamData;
+        if (record != null) GameTime = record.gameTime;
+    }
+
+    public void CountupGameTime(float deltaTime) => GameTime += deltaTime;
+
+    public string FetchGameTimeText() => NumConverter.Instance?.ConvertTimeText(GameTime) ?? "";
+}

@@ -1,0 +1,69 @@
+namespace CardBattler.Scenes;
+
+public static partial class StageScene
+{
+    public const float ShopRowHeight = 190;
+
+    /// <summary>The merchant's shop: dimmed background that closes it, the box with the merchant,
+    /// the purse, the scrolling rows and the close button.</summary>
+    static partial void BuildShopPanel(StageBuild b)
+    {
+        var host = UiKit.Stretched(b.PanelSlot("ShopPanel"), "ShopPanel");
+        var shop = host.AddComponent<ShopPanel>();
+        shop.stageUI = b.UI;
+
+        var panel = UiKit.Stretched(host, "Panel");
+        shop.panel = panel;
+        shop.panelRT = panel.Transform;
+        shop.closePanelBGBtn = UiKit.DimBackground(panel, "CloseBG");
+
+        // Between the top bar (y 800) and the banner strip (y -810).
+        var box = UiKit.PanelBox(panel, "Box", 0, -10, 1000, 1560).GameObject;
+        shop.marnellImageS = UiKit.Picture(box, "Merchant", -350, 660, 220, 220, UiKit.UiSprite("merchant"));
+        shop.marnellImageBag = UiKit.Picture(box, "MerchantBag", 350, 660, 160, 160, UiKit.UiSprite("merchant"));
+        UiKit.Label(box, "Title", 110, 715, 660, 84, ShopKit.Pick("Traveling Merchant", "行商人のショップ"), 56,
+            Palette.Gold, bold: true, outline: 3);
+        UiKit.Picture(box, "PurseIcon", -190, 625, 64, 64, UiKit.UiSprite("coin"));
+        shop.coinText = UiKit.Label(box, "PurseText", 145, 625, 590, 64, "0", 44, Palette.Gold,
+            TextAnchor.MiddleLeft, bold: true, outline: 2);
+
+        var (scroll, content) = ShopKit.ItemList(box, "Rows", 0, -5, 940, 1040, 14);
+        shop.scrollRect = scroll;
+        shop.container = content;
+        shop.shopBlockPrefab = new Prefab<ShopBlock>(BuildShopBlock);
+
+        var close = UiKit.TextButton(box, "CloseBtn", 0, -675, 400, 130, ShopKit.Pick("Close", "とじる"), Palette.PanelLight, 52);
+        shop.closeBtn = close;
+
+        b.UI.shopPanel = shop;
+    }
+
+    static ShopBlock BuildShopBlock(RectTransform parent)
+    {
+        var (row, icon) = ShopKit.ItemRow(parent, "ShopBlock", ShopRowHeight);
+        var block = row.AddComponent<ShopBlock>();
+        block.image = icon;
+        block.nameText = UiKit.Label(row, "Name", -95, 58, 420, 56, "", 40, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+        block.noteText = UiKit.Label(row, "Note", -95, -2, 420, 74, "", 34, Palette.TextMuted, TextAnchor.MiddleLeft);
+        block.note2Text = UiKit.Label(row, "When", -95, -64, 420, 44, "", 34, Palette.Gold, TextAnchor.MiddleLeft);
+
+        var price = UiKit.Box(row, "PriceBlock", 205, 0, 150, 84, Palette.PanelDeep, radius: 42,
+            outline: Palette.GoldDeep, outlineWidth: 3);
+        price.RaycastTarget = false;
+        UiKit.Picture(price.GameObject, "Coin", -44, 0, 52, 52, UiKit.UiSprite("coin"));
+        block.costText = UiKit.Label(price.GameObject, "Cost", 24, 0, 92, 64, "", 40, Palette.Gold, bold: true);
+        block.priceBlock = price.GameObject;
+
+        var ad = UiKit.Box(row, "AdBlock", 205, 0, 150, 84, Palette.PanelDeep, radius: 42,
+            outline: Palette.Defence, outlineWidth: 3);
+        ad.RaycastTarget = false;
+        UiKit.Picture(ad.GameObject, "AdIcon", -44, 0, 52, 52, UiKit.UiSprite("ad"));
+        UiKit.Label(ad.GameObject, "AdMark", 24, 0, 92, 64, ShopKit.Pick("AD", "広告"), 34, Palette.Text, bold: true);
+        block.adBlock = ad.GameObject;
+
+        var buy = UiKit.TextButton(row, "BuyBtn", 370, 0, 160, 130, "", Palette.HealDeep, 48);
+        block.buyBtn = buy;
+        block.buyBtnText = ShopKit.Caption(buy);
+        return block;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Numerics;
+
+namespace CardBattler.Screens;
+
+/// <summary>
+/// The pile viewer: lists the draw or the discard pile with its rule note. It borrows the battle's
+/// own card views while it is open and hands them back to the wait spot when it closes.
+/// </summary>
+public class CardViewPanel : Component
+{
+    StageUI stageUI = null!;
+    Pile setPile;
+    public GameObject panelObj = null!;
+    RectTransform panelObjRT = null!;
+    public GameObject cardObjConteiner = null!;
+    RectTransform cardObjConterinerRT = null!;
+    public Text titleText = null!;
+    public Text noteText = null!;
+    public Button closeBtn = null!;
+    readonly List<CardObj> viewingCardObjs = new();
+    readonly Vector2 basePos = new(0, 0);
+    readonly Vector2 waitPos = new(0, -2800);
+    bool _isPressed;
+    readonly WaitForSeconds wait2 = new(0.2f);
+
+    /// <summary>Shown when the pile holds no card (optional).</summary>
+    public GameObject? emptyMark;
+
+    // What the viewer was opened on, so it can let go of the views when the turn or the level moves on.
+    bool _isOpen;
+    Turn _openedInTurn;
+    DeckController? _openedOnDeck;
+
+    public Pile SetPile => setPile;
+    public bool IsOpen => _isOpen;
+    public IReadOnlyList<CardObj> ViewingCardObjs => viewingCardObjs;
+
+    public void Initialize(StageUI stageUI)
+    {
+        this.stageUI = stageUI;
+        cardObjConterinerRT = cardObjConteiner.Transform;
+        closeBtn.OnClick.AddListener(PressPanelCloseBtn);
+        PanelSteps.HidePopIn(closeBtn.GameObject);
+        panelObjRT = panelObj.Transform;
+        panelObjRT.AnchoredPosition = waitPos;
+        panelObj.SetActive(false);
+    }
+
+    public void ActivateCardViewPanel(Pile pile)
+    {
+        panelObj.SetActive(true);
+        // Opened again while open: the views shown go back first, or they would stay in here.
+        ReturnViews();
+        setPile = pile;
+        SetObj();
+        panelObjRT.AnchoredPosition = basePos;
+        PanelSteps.Sound(SE.Mekuru);
+        var sm = stageUI.stageManager;
+        _isOpen = true;
+        _openedInTurn = sm.CurrentTurn;
+        _openedOnDeck = sm.deckController;
+        StartCoroutine(ActivateCardViewPanelParts());
+    }
+
+    IEnumerator ActivateCardViewPanelParts()
+    {
+        yield return wait2;
+        PanelSteps.ShowPopIn(closeBtn.GameObject);
+    }
+
+    public void SetObj()
+    {
+        viewingCardObjs.Clear();
+        var sm = stageUI.stageManager;
+        if (sm.deckController != null)
+        {
+            foreach (var card in sm.deckController.FetchCardListForView(setPile))
+            {
+                var view = sm.GetCardObject(card);
+                if (view == null) continue;
+                viewingCardObjs.Add(view);
+                view.Transform.SetParent(cardObjConterinerRT, false);
+            }
+        }
+        cardObjConterinerRT.AnchoredPosition = new Vector2(cardObjConterinerRT.AnchoredPosition.X, 0);
+        emptyMark?.SetActive(viewingCardObjs.Count == 0);
+        titleText.Value = FetchTitleText();
+        noteText.Value = FetchNoteText();
+    }
+
+    static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
+
+    string FetchTitleText()
+    {
+        switch (setPile)
+        {
+            case Pile.Deck: return Jpn ? "山札" : "Deck Pile";
+            case Pile.Discard: return Jpn ? "捨て札" : "Discard Pile";
+            default:
+                Log.Info("Error FetchTitleText");
+                return "";
+        }
+    }
+
+    string FetchNoteText()
+    {
+        switch (setPile)
+        {
+            case Pile.Deck:
+                return Jpn ? "プレイヤーターン開始時に山札からランダムに5枚引く" : "Draw 5 random cards from the deck at the start of the player's turn";
+            case Pile.Discard:
+                return Jpn ? "山札がすべてなくなると捨て札が山札に戻る" : "When the deck is empty, the discard pile is reshuffled into the deck";
+            default:
+                Log.Info("Error FetchNoteText");
+                return "";
+        }
+    }
+
+    public void PressPanelCloseBtn()
+    {
+        if (_isPressed) return;
+        _isPressed = true;
+        PanelSteps.Sound(SE.Kachi);
+        Park();
+        _isPressed = false;
+    }
+
+    void Park()
+    {
+        panelObjRT.AnchoredPosition = waitPos;
+        PanelSteps.HidePopIn(closeBtn.GameObject);
+        ReturnViews();
+        _isOpen = false;
+        _openedOnDeck = null;
+    }
+
+    /// <summary>
+    /// Gives every borrowed view back: centred anchors and pivot, under the card layer, at the wait
+    /// spot, where the next deal picks it up. A view that is gone, or that the stage manager has
+    /// meanwhile taken back itself (a level advance pools every view), is left alone.
+    /// </summary>
+    public void ReturnViews()
+    {
+        if (viewingCardObjs.Count == 0) return;
+        var sm = stageUI.stageManager;
+        var centre = new Vector2(0.5f, 0.5f);
+        foreach (var view in viewingCardObjs)
+        {
+            if (view == null || view.IsDestroyed) continue;
+            var rt = view.Transform;
+            if (rt.Parent != cardObjConterinerRT) continue;
+            rt.AnchorMin = centre;
+            rt.AnchorMax = centre;
+            rt.Pivot = centre;
+            rt.SetParent(sm.cardObjParentT, false);
+            rt.Position = sm.cardWaitRT.Position;
+        }
+        viewingCardObjs.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (!_isOpen) return;
+        var sm = stageUI.stageManager;
+        // The viewer belongs to the player's turn: once the turn ends or the level moves on, the
+        // next deal needs the views, so the viewer closes itself (no tap, so no click sound).
+        bool turnOver = _openedInTurn == Turn.Player && sm.CurrentTurn != Turn.Player;
+        bool levelOver = !ReferenceEquals(sm.deckController, _openedOnDeck);
+        if (turnOver || levelOver) Park();
+    }
+}

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+
+namespace CardBattler.Screens;
+
+/// <summary>
+/// The yes/no dialog of an upgrade or a combine: the chosen card beside the card it becomes.
+/// Yes replaces the card (or the pair) in the owned cards; either button hands back to the deck screen.
+/// </summary>
+public class ConfirmPanel : Component
+{
+    public StageUI stageUI = null!;
+    public Menu setMenu;
+    public GameObject panelObj = null!;
+    public RectTransform panelObjRT = null!;
+    public GameObject panelBg = null!;
+    /// <summary>[0] the chosen owned card, [1] the new card it becomes.</summary>
+    public CardData?[] cardDataScripts = new CardData?[2];
+    /// <summary>The two fixed views; made from the battle's card template at set-up when the scene left them empty.</summary>
+    public CardObj?[] cardObjScripts = new CardObj?[2];
+    /// <summary>Where the two views stand (the scene's layout).</summary>
+    public RectTransform[] cardSlots = Array.Empty<RectTransform>();
+    public Text titleText = null!;
+    public Text noteText = null!;
+    /// <summary>0 performs the change, 1 cancels.</summary>
+    public Button[] choiceBtns = Array.Empty<Button>();
+    public Text[] choiceBtnTexts = Array.Empty<Text>();
+    public CardData? combineCard;
+    public readonly Vector2 basePos = Vector2.Zero;
+    public readonly Vector2 waitPos = new(0, -2800);
+    bool _isPressed;
+    public readonly WaitForSeconds wait2 = new(0.2f);
+
+    public bool IsOpen => panelObj != null && panelObj.ActiveSelf;
+
+    static TweenManager? Tweens => TweenManager.Instance;
+    static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
+
+    public void Initialize(StageUI stageUI)
+    {
+        this.stageUI = stageUI;
+        MakeCardViews();
+        for (int k = 0; k < choiceBtns.Length; k++)
+        {
+            int index = k;
+            choiceBtns[k].OnClick.AddListener(() => PressChoiceBtn(index));
+            Tweens?.SetMicroUI(choiceBtns[k].GameObject);
+            choiceBtns[k].GameObject.SetActive(false);
+        }
+        panelObjRT = panelObj.Transform;
+        panelObjRT.AnchoredPosition = waitPos;
+        panelBg.SetActive(false);
+        panelObj.SetActive(false);
+    }
+
+    void MakeCardViews()
+    {
+        var template = stageUI.stageManager?.cardPrefab;
+        for (int k = 0; k < cardObjScripts.Length; k++)
+        {
+            if (cardObjScripts[k] != null || template == null || k >= cardSlots.Length) continue;
+            cardObjScripts[k] = template.Instantiate(cardSlots[k]);
+        }
+    }
+
+    public void ActivatePanel(CardData cardData, Menu menu, CardData? secondCard)
+    {
+        panelObj.SetActive(true);
+        setMenu = menu;
+        if (menu == Menu.Combine && secondCard != null) combineCard = secondCard;
+        SetObj(cardData);
+        panelObjRT.AnchoredPosition = basePos;
+        Tweens?.ShowPanel(panelObj, basePos);
+        SoundManager.Instance?.PlaySound(SE.Mekuru);
+        StartCoroutine(ActivatePanelParts());
+    }
+
+    IEnumerator ActivatePanelParts()
+    {
+        yield return wait2;
+        panelBg.SetActive(true);
+        yield return wait2;
+        for (int k = 0; k < choiceBtns.Length; k++)
+        {
+            choiceBtns[k].GameObject.SetActive(true);
+            if (k < choiceBtnTexts.Length) choiceBtnTexts[k].Value = FetchBtnText(k);
+            Tweens?.PopupGetPanel(choiceBtns[k].GameObject);
+        }
+    }
+
+    public void SetObj(CardData cardData)
+    {
+        cardDataScripts = new CardData?[2];
+        cardDataScripts[0] = cardData;
+        cardObjScripts[0]?.Initialize(cardData);
+        var next = GameDB.Instance!.dataGenerator.GenerateCardData(cardData.monster);
+        next.SetUpgradeCard(cardData);
+        cardDataScripts[1] = next;
+        cardObjScripts[1]?.Initialize(next);
+        titleText.Value = FetchTitleText();
+        noteText.Value = FetchNoteText();
+    }
+
+    public void PressChoiceBtn(int index)
+    {
+        if (_isPressed || !IsOpen) return;
+        _isPressed = true;
+        if (index == 0) ReplaceCards();
+        panelObjRT.AnchoredPosition = waitPos;
+        panelBg.SetActive(false);
+        foreach (var button in choiceBtns)
+        {
+            Tweens?.SetMicroUI(button.GameObject);
+            button.GameObject.SetActive(false);
+        }
+        stageUI.CloseConfirmPanel(setMenu);
+        panelObj.SetActive(false);
+        _isPressed = false;
+    }
+
+    /// <summary>
+    /// The chosen card (and in a combine the second one) gives way to the new card at the end of the
+    /// owned cards. A choice that no longer holds (a card already gone, a pair that does not match)
+    /// changes nothing, so no card is ever lost or made from nothing.
+    /// </summary>
+    void ReplaceCards()
+    {
+        var player = stageUI.stageManager.playerStatus;
+        var owned = player.d.OwnedCards;
+        var chosen = cardDataScripts[0];
+        var made = cardDataScripts[1];
+        if (chosen == null || made == null) return;
+        if (!Owns(owned, chosen))
+        {
+            Log.Warning("the chosen card is no longer owned; nothing was changed");
+            return;
+        }
+        if (setMenu == Menu.Combine)
+        {
+            var second = combineCard;
+            if (second == null || ReferenceEquals(second, chosen) || !Owns(owned, second) ||
+                second.monster != chosen.monster || second.lv != chosen.lv)
+            {
+                Log.Warning("the two cards of the combine no longer match; nothing was changed");
+                return;
+            }
+            player.RemoveCardFromList(chosen);
+            player.RemoveCardFromList(second);
+        }
+        else
+        {
+            player.RemoveCardFromList(chosen);
+        }
+        player.AddCardToList(made);
+        // Consumed: a later yes must not add it a second time.
+        cardDataScripts[1] = null;
+    }
+
+    static bool Owns(List<CardData> owned, CardData card)
+    {
+        foreach (var c in owned)
+            if (ReferenceEquals(c, card)) return true;
+        return false;
+    }
+
+    string FetchTitleText()
+    {
+        bool jpn = Jpn;
+        switch (setMenu)
+        {
+            case Menu.Upgrade: return jpn ? "カード強化" : "Upgrade Card";
+            case Menu.Combine: return jpn ? "カード合成" : "Combine Cards";
+            default:
+                Log.Info("Error FetchTitleText");
+                return "";
+        }
+    }
+
+    string FetchNoteText()
+    {
+        bool jpn = Jpn;
+        switch (setMenu)
+        {
+            case Menu.Upgrade: return jpn ? "このカードを\n強化しますか？" : "Upgrade\nthis Card?";
+            case Menu.Combine:
+                return jpn ? "2枚を合成してレベルアップできます\n合成しますか？" : "Can be combine 2 cards to Level up.\nproceed the combine?";
+            default:
+                Log.Info("Error FetchNoteText");
+                return "";
+        }
+    }
+
+    string FetchBtnText(int index)
+    {
+        bool jpn = Jpn;
+        switch (setMenu)
+        {
+            case Menu.Upgrade:
+                return index == 0 ? (jpn ? "強化する" : "Upgrade") : (jpn ? "しない" : "Cancel");
+            case Menu.Combine:
+                return index == 0 ? (jpn ? "合成する" : "Combine") : (jpn ? "しない" : "Cancel");
+            default:
+                Log.Info("Error FetchBtnText");
+                return "";
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+
+namespace CardBattler.Screens;
+
+/// <summary>
+/// The capture panel: the newly captured card with its long description, and two choices, keep it in
+/// the battle deck or leave it out. Either choice closes the panel and moves the run to the next level.
+/// </summary>
+public class GetPanel : Component
+{
+    public StageUI stageUI = null!;
+    public CardData? setCardData;
+    public GameObject panelObj = null!;
+    public RectTransform panelObjRT = null!;
+    public GameObject cardObj = null!;
+    /// <summary>The panel's own card view; never made interactable.</summary>
+    public CardObj cardObjScript = null!;
+    /// <summary>Where the card view sits; the view is made from the card template when the scene did not make it.</summary>
+    public RectTransform? cardHolderRT;
+    public Text noteText = null!;
+    public GameObject popupParticle = null!;
+    /// <summary>A mark for a triple capture; the game always opens the panel without it.</summary>
+    public GameObject get3Obj = null!;
+    /// <summary>A radial gauge the panel holds but never uses.</summary>
+    public CircleGauge? circleGauge;
+    /// <summary>Only blocks taps; it has no listener.</summary>
+    public Button panelBGBtn = null!;
+    /// <summary>Keep the card in the deck.</summary>
+    public Button closeBtn = null!;
+    /// <summary>Leave the card out of the deck.</summary>
+    public Button close1Btn = null!;
+    public readonly Vector2 basePos = new(0, 0);
+    public readonly Vector2 waitPos = new(0, -2800);
+    bool _isPressed;
+    readonly WaitForSeconds wait2 = new(0.2f);
+
+    static TweenManager? Tweens => TweenManager.Instance;
+
+    public void Initialize(StageUI stageUI)
+    {
+        this.stageUI = stageUI;
+        if (cardObjScript == null && cardHolderRT != null) MakeCardView(stageUI.stageManager.cardPrefab, cardHolderRT);
+        Tweens?.SetMicroUI(panelObj);
+        popupParticle.SetActive(false);
+        closeBtn.OnClick.AddListener(() => PressPanelCloseBtn(0));
+        close1Btn.OnClick.AddListener(() => PressPanelCloseBtn(1));
+        HideButtons();
+        panelBGBtn.GameObject.SetActive(false);
+        panelObjRT = panelObj.Transform;
+        panelObjRT.AnchoredPosition = waitPos;
+        get3Obj.SetActive(false);
+        panelObj.SetActive(false);
+    }
+
+    public void ActivatePanel(CardData cardData, bool isGet3)
+    {
+        setCardData = cardData;
+        panelObj.SetActive(true);
+        GameManager.Instance?.SetBoolShowPanel(PanelType.Get, true);
+        SetObj(cardData);
+        panelObjRT.AnchoredPosition = basePos;
+        SoundManager.Instance?.PlaySound(SE.Get);
+        Tweens?.PopupGetPanel(panelObj);
+        StartCoroutine(ActivatePanelParts(isGet3));
+    }
+
+    public void SetObj(CardData cardData)
+    {
+        cardObjScript.Initialize(cardData);
+        // A tap on the shown card must do nothing, whatever the view's template allows.
+        cardObjScript.SwitchIncredible(false);
+        cardObjScript.ResetOnCardPressed();
+        noteText.Value = GameDB.Instance!.FetchMonsterDetailNoteText(cardData);
+    }
+
+    IEnumerator ActivatePanelParts(bool isGet3)
+    {
+        popupParticle.SetActive(true);
+        yield return wait2;
+        get3Obj.SetActive(isGet3);
+        panelBGBtn.GameObject.SetActive(true);
+        Tweens?.PopupGetCard(cardObj);
+        yield return wait2;
+        foreach (var button in Buttons)
+        {
+            button.GameObject.SetActive(true);
+            Tweens?.PopupGetPanel(button.GameObject);
+        }
+        if (stageUI.stageManager.playerStatus.d.step <= 4) stageUI.talkPanel.ActivatePanel(0);
+    }
+
+    public void PressPanelCloseBtn(int index)
+    {
+        if (_isPressed) return;
+        _isPressed = true;
+        SoundManager.Instance?.PlaySound(SE.Kachi);
+        panelObjRT.AnchoredPosition = waitPos;
+        Tweens?.SetMicroUI(panelObj);
+        popupParticle.SetActive(false);
+        panelBGBtn.GameObject.SetActive(false);
+        HideButtons();
+        if (index == 1 && setCardData != null) setCardData.isAssignedDeck = false;
+        GameManager.Instance?.SetBoolShowPanel(PanelType.Get, false);
+        stageUI.stageManager.GoToNextLv();
+        _isPressed = false;
+    }
+
+    /// <summary>The panel's own copy of the card template, at the holder's centre and its own scale.</summary>
+    public void MakeCardView(Prefab<CardObj> template, RectTransform holder)
+    {
+        cardObjScript = template.Instantiate(holder);
+        cardObj = cardObjScript.GameObject;
+        cardObj.Name = "GetCard";
+        cardObj.Transform.AnchoredPosition = Vector2.Zero;
+        cardObj.Transform.LocalScale = Vector3.One;
+    }
+
+    Button[] Buttons => new[] { closeBtn, close1Btn };
+
+    void HideButtons()
+    {
+        foreach (var button in Buttons)
+        {
+            Tweens?.SetMicroUI(button.GameObject);
+            button.GameObject.SetActive(false);
+        }
+    }
+}

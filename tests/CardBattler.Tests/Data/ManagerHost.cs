@@ -1,0 +1,85 @@
+using CardBattler.Engine.Backends.Headless;
+using CardBattler.Engine.Platform;
+using CardBattler.Engine.Storage;
+
+namespace CardBattler.Tests.Data;
+
+/// <summary>
+/// The app shell's object with the catalogue hub and the three services, in a "Manager" scene on a
+/// headless host, saving into a fresh temporary data folder.
+/// </summary>
+public sealed class ManagerHost : IDisposable
+{
+    public readonly string DataDir;
+    public readonly GameHost Host;
+    public GameObject Manager = null!;
+    public GameDB DB = null!;
+    public SaveLoadManager Save = null!;
+    public TimeManager Clock = null!;
+    public NumConverter Num = null!;
+
+    readonly string? oldDataDir = Environment.GetEnvironmentVariable(SaveStore.DataDirVariable);
+    readonly string? oldLang = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
+
+    public ManagerHost(bool initialize = true)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "cardbattler-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, DataDir);
+        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, null);
+        Log.Clear();
+        GameRandom.Script(null);
+
+        Host = new GameHost(new HeadlessBackend());
+        Host.Scenes.Register("Manager", scene =>
+        {
+            Manager = scene.CreateRoot("GameManager");
+            DB = Manager.AddComponent<GameDB>();
+            Save = Manager.AddComponent<SaveLoadManager>();
+            Clock = Manager.AddComponent<TimeManager>();
+            Num = Manager.AddComponent<NumConverter>();
+        });
+        Host.Scenes.Load("Manager", LoadSceneMode.Single);
+        Host.RunFrame();
+        DB.GenerateDB();
+        if (initialize)
+        {
+            Save.Initialize();
+            Clock.Initialize();
+        }
+    }
+
+    /// <summary>The texts' language, without going through the system culture.</summary>
+    public void Language(bool japanese) => Save.languageJpn = japanese;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameRandom.Script(null);
+        Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, oldDataDir);
+        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, oldLang);
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>Hands out the given draws in order and records what was asked, so tests see the order of draws.</summary>
+public sealed class ScriptedRandom : IRandomSource
+{
+    readonly Queue<object> draws;
+    public readonly List<string> Asked = new();
+
+    public ScriptedRandom(params object[] draws) => this.draws = new Queue<object>(draws);
+
+    public int NextInt(int minInclusive, int maxExclusive)
+    {
+        Asked.Add($"int {minInclusive}..{maxExclusive}");
+        return draws.Count > 0 ? (int)draws.Dequeue() : throw new InvalidOperationException("unexpected int draw");
+    }
+
+    public float NextFloat(float minInclusive, float maxInclusive)
+    {
+        Asked.Add(FormattableString.Invariant($"float {minInclusive}..{maxInclusive}"));
+        return draws.Count > 0 ? (float)draws.Dequeue() : throw new InvalidOperationException("unexpected float draw");
+    }
+}

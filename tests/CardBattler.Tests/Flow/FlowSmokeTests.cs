@@ -1,0 +1,80 @@
+using CardBattler.Tests.Support;
+
+namespace CardBattler.Tests.Flow;
+
+public class FlowSmokeTests
+{
+    [Fact]
+    public void A_strong_player_wins_a_first_battle_and_moves_on()
+    {
+        using var game = new HeadlessGame(seed: 3, prepare: r =>
+        {
+            r.playerData.step = 10;
+            r.playerData.MaxHP = r.playerData.CurrentHP = 1000;
+        });
+        var sm = game.WaitForSetUp();
+        var bot = new RunBot(game);
+        for (int turn = 0; turn < 30 && sm.CurrentTurn != Turn.Win; turn++)
+        {
+            bot.WaitForDecisionPoint();
+            if (sm.CurrentTurn == Turn.Player) bot.PlayTurn();
+        }
+        Assert.Equal(Turn.Win, sm.CurrentTurn);
+        game.RunSeconds(2);
+        Assert.Equal(9, game.Player.OwnedCards.Count);
+        Assert.True(game.Player.Coin > 0);
+    }
+}
+
+public class StageRunTests
+{
+    [Fact]
+    public void A_seeded_run_goes_from_level_1_to_the_boss_and_on_to_stage_2_through_a_reload()
+    {
+        using var game = new HeadlessGame(seed: 11, prepare: r =>
+        {
+            r.playerData.step = 10;
+            r.playerData.MaxHP = r.playerData.CurrentHP = 5000;
+        });
+        var sm = game.WaitForSetUp();
+        var bot = new RunBot(game);
+        var levelsSeen = new List<int>();
+        for (int guard = 0; guard < 400 && game.Player.Stage == 1; guard++)
+        {
+            bot.WaitForDecisionPoint();
+            sm = game.Stage!;
+            if (!levelsSeen.Contains(game.Player.SubStage)) levelsSeen.Add(game.Player.SubStage);
+            if (sm.CurrentGameState == GameState.Event)
+            {
+                sm.GoToNextLv();
+                game.RunSeconds(1.5);
+            }
+            else if (sm.CurrentTurn == Turn.Player) bot.PlayTurn();
+            else if (sm.CurrentTurn == Turn.Win)
+            {
+                game.RunSeconds(1.5);
+                sm.GoToNextLv();
+                game.RunSeconds(0.1);
+            }
+            AssertValid(game);
+        }
+        Assert.Equal(Enumerable.Range(1, 10), levelsSeen);
+        Assert.Equal(2, game.Player.Stage);
+        var reloaded = game.WaitForSetUp();
+        Assert.Equal(1, game.Player.SubStage);
+        Assert.Equal(2, game.Player.StageHigh);
+        Assert.Equal(game.Player.MaxHP, game.Player.CurrentHP);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    static void AssertValid(HeadlessGame game)
+    {
+        var p = game.Player;
+        Assert.InRange(p.CurrentHP, 0, p.MaxHP);
+        Assert.True(p.Coin >= 0);
+        var sm = game.Stage!;
+        if (sm.deckController == null) return;
+        var piles = sm.deckController.decks.Concat(sm.deckController.hands).Concat(sm.deckController.discards).ToList();
+        Assert.Equal(piles.Count, piles.Distinct(ReferenceEqualityComparer.Instance).Count());
+    }
+}

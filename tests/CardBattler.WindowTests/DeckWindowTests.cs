@@ -1,0 +1,50 @@
+using Xunit.Abstractions;
+
+namespace CardBattler.WindowTests;
+
+public class DeckWindowTests
+{
+    const string Title = "Card Battler Deck Window Test";
+    readonly ITestOutputHelper output;
+
+    public DeckWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void A_combine_chosen_and_confirmed_at_home_by_real_clicks()
+    {
+        using var game = new HomeWindowGame(output, Title);
+        var ui = game.UI!;
+        game.Click(ui.homePanel.deckBtn.GameObject);
+        var deck = ui.cardDeckPanel;
+        Assert.True(game.RunUntil(() => deck.IsOpen && deck.closeBtn.GameObject.ActiveSelf, 3), "the deck screen did not open");
+        game.RunFor(0.4);
+
+        game.Click(deck.tabBtns[1].GameObject);
+        Assert.Equal(Menu.Combine, deck.setMenu);
+        Assert.Equal(8, deck.viewingCardObjs.Count);
+        game.Screenshot("combine-list");
+
+        var stone = deck.viewingCardObjs[5];
+        game.Click(stone.cardBtn.GameObject);
+        var confirm = ui.confirmPanel;
+        Assert.True(confirm.IsOpen, "the confirm dialog did not open");
+        Assert.True(game.RunUntil(() => confirm.choiceBtns[0].GameObject.ActiveSelf, 3));
+        game.RunFor(0.5);
+        Assert.Equal("Combine", confirm.choiceBtnTexts[0].Value);
+        var px = game.Screenshot("combine-confirm");
+        Assert.True(game.Share(px, confirm.cardObjScripts[1]!.GameObject, p => p.R + p.G + p.B > 60) > 0.8f, "the new card is not drawn");
+
+        game.Click(confirm.choiceBtns[0].GameObject);
+        Assert.False(confirm.IsOpen);
+        var owned = game.Player.OwnedCards;
+        Assert.Equal(7, owned.Count);
+        Assert.Equal((Mon.Stone, 2), (owned[^1].monster, owned[^1].lv));
+        Assert.Equal(2, owned.Count(c => c.monster == Mon.Stone && c.lv == 1));
+        // The list is rebuilt at once: four Fangs and the two Stones left.
+        Assert.True(deck.IsOpen);
+        Assert.Equal(6, deck.viewingCardObjs.Count);
+        game.RunFor(0.3);
+        game.Screenshot("combine-done");
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+}

@@ -1,0 +1,58 @@
+using Xunit.Abstractions;
+
+namespace CardBattler.WindowTests;
+
+public class HomeWindowTests
+{
+    const string Title = "Card Battler Home Window Test";
+    readonly ITestOutputHelper output;
+
+    public HomeWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void Home_to_the_deck_screen_a_toggle_a_tab_and_the_close_by_real_clicks()
+    {
+        using var game = new HomeWindowGame(output, Title, p => p.StageHigh = 2);
+        var ui = game.UI!;
+        var home = ui.homePanel;
+        var px = game.Screenshot("home");
+        // The strip, the start button and the hero are drawn, not only laid out.
+        Assert.True(game.Share(px, home.startBtn.GameObject, p => p.R > 200 && p.G > 150 && p.B < 120) > 0.4f, "the gold start button is not drawn");
+        Assert.True(game.Share(px, home.stageBlocks[1], p => p.R + p.G + p.B > 60) > 0.8f, "the centre stage block is not drawn");
+
+        game.Click(home.arrowBtns[0].GameObject);
+        Assert.True(game.RunUntil(() => !home.IsSliding, 3));
+        Assert.Equal(2, home.StageNumber);
+        game.Screenshot("home-stage-2");
+
+        game.Click(home.deckBtn.GameObject);
+        var deck = ui.cardDeckPanel;
+        Assert.True(game.RunUntil(() => deck.IsOpen && deck.closeBtn.GameObject.ActiveSelf, 3), "the deck screen did not open");
+        game.RunFor(0.5);
+        Assert.Equal(Menu.Deck, deck.setMenu);
+        Assert.Equal("Deck assigned cards: 8", deck.titleText.Value);
+        game.Screenshot("deck");
+
+        var fang = game.Player.OwnedCards[1];
+        var view = deck.viewingCardObjs.Single(v => ReferenceEquals(v.card, fang));
+        game.Click(view.cardBtn.GameObject);
+        Assert.False(fang.isAssignedDeck);
+        Assert.False(view.checkMarkObj.ActiveSelf);
+        Assert.Equal("Deck assigned cards: 7", deck.titleText.Value);
+        game.Screenshot("deck-toggled");
+
+        game.Click(deck.tabBtns[2].GameObject);
+        Assert.Equal(Menu.Collection, deck.setMenu);
+        Assert.Equal(15, deck.viewingCardObjs.Count);
+        Assert.True(deck.tabActives[2].ActiveSelf);
+        game.Screenshot("deck-collection");
+
+        game.Click(deck.closeBtn.GameObject);
+        Assert.False(deck.IsOpen);
+        // Closing at home saves the deck as the player left it.
+        var saved = CardBattler.Engine.Storage.SaveStore.Open(game.DataDir).Load<GameParam?>("GameParamData", null);
+        Assert.NotNull(saved);
+        Assert.False(saved!.playerData.OwnedCards[1].isAssignedDeck);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+}

@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Numerics;
+using CardBattler.Engine.Backends.Raylib;
+using CardBattler.Engine.Platform;
+using Xunit.Abstractions;
+
+namespace CardBattler.WindowTests;
+
+/// <summary>
+/// The real game in a real window, clicked through the X server with xdotool as a player would:
+/// each information panel is opened, photographed and closed by mouse. One window per test.
+/// </summary>
+public class PanelsWindowTests
+{
+    readonly ITestOutputHelper output;
+
+    public PanelsWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void The_records_panel_opens_from_its_button_and_closes_by_its_cross()
+    {
+        using var game = new WindowGame(output, "Panels Records", r => r.playerData.CoinSum = 12345);
+        var ui = game.Hub;
+        game.Click(ui.menuBtns[1].GameObject);
+        Assert.True(game.RunUntil(() => ui.memoryPanel.panel.ActiveSelf, 3), "the records button did not open the panel");
+        game.Run(0.8);
+        var px = game.Shot("panels-records");
+        Assert.Equal("1万2345", ui.memoryPanel.memoryTexts[1].Value);
+        // The gold value texts are drawn (their pixels, not only their calls).
+        Assert.True(game.Share(px, ui.memoryPanel.memoryTexts[1].GameObject, WindowGame.Goldish) > 0.03f, "the coin total is not drawn");
+
+        game.Click(ui.memoryPanel.closeBtn.GameObject);
+        Assert.True(game.RunUntil(() => !ui.memoryPanel.panel.ActiveSelf, 3), "the cross did not close the panel");
+    }
+
+    [Fact]
+    public void The_settings_panel_switches_and_slides_by_mouse_and_saves_on_close()
+    {
+        using var game = new WindowGame(output, "Panels Settings");
+        var ui = game.Hub;
+        game.Click(ui.menuBtns[2].GameObject);
+        Assert.True(game.RunUntil(() => ui.settingPanelObj.ActiveSelf, 3), "the settings button did not open the panel");
+        game.Run(0.3);
+        var panel = ui.settingPanel;
+        var config = SaveLoadManager.Instance!.ConfigData;
+
+        game.Click(panel.vibBtn.GameObject);
+        Assert.True(game.RunUntil(() => !config.vibOn, 2), "the vibration switch did not flip");
+        Assert.True(panel.vibOffObj.ActiveSelf);
+        var track = WindowGame.Bounds(panel.bgmSlider.HandleRect!.Parent!.GameObject);
+        game.ClickAt(new Vector2(track.X + 0.75f * track.Width, track.Center.Y));
+        Assert.True(game.RunUntil(() => MathF.Abs(config.bgmVolume - 0.75f) < 0.05f, 2), $"the music slider reads {config.bgmVolume}");
+        game.Run(0.3);
+        var px = game.Shot("panels-settings");
+        Assert.True(game.Share(px, panel.vibOffObj, p => p.R > 70 && p.R < 140 && Math.Abs(p.R - p.B) < 60) > 0.3f, "the OFF mark is not drawn");
+
+        game.Click(panel.closeBtn.GameObject);
+        Assert.True(game.RunUntil(() => !ui.settingPanelObj.ActiveSelf, 2), "the cross did not close the panel");
+        var saved = CardBattler.Engine.Storage.SaveStore.Open(game.DataDir).Load<Config?>("ConfigData", null);
+        Assert.NotNull(saved);
+        Assert.False(saved!.vibOn);
+    }
+
+    [Fact]
+    public void The_enemy_information_drawer_opens_on_a_click_on_the_enemy_and_closes_beside_it()
+    {
+        using var game = new WindowGame(output, "Panels EnemyInfo", r =>
+        {
+            var e = r.enemyData;
+            e.Monsters[0] = Mon.Bear;
+            e.buffs[0] = new List<BuffData> { GameDB.Instance!.dataGenerator.GenerateDefaultBuffDataFromMonster(Mon.Bear), new(Buff.Poison, 3, 2) };
+        });
+        var sm = game.Stage;
+        Assert.True(game.RunUntil(() => sm.enemyStatus.d.enemyObjs.Count > 0 && sm.CurrentTurn == Turn.Player, 10), "the battle did not start");
+        var panel = game.Hub.enemyInfoPanel;
+        game.Click(sm.enemyStatus.d.enemyObjs[0].enemyInfoBtn.GameObject);
+        Assert.True(game.RunUntil(() => panel.panelObj.ActiveSelf, 3), "a click on the enemy did not open its information");
+        game.Run(0.8);
+        Assert.Equal(2, panel.BuffBlocks.Count);
+        var px = game.Shot("panels-enemy-info");
+        Assert.True(game.Share(px, panel.BuffBlocks[1].buffText.GameObject, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.004f, "the poison row's text is not drawn");
+
+        game.ClickAt(new Vector2(430, 0));
+        Assert.True(game.RunUntil(() => panel.panelObj.Transform.AnchoredPosition.X < -2000, 3), "a click beside the drawer did not close it");
+    }
+
+    [Fact]
+    public void The_pile_viewer_shows_the_draw_pile_cards_and_gives_them_back_on_close()
+    {
+        using var game = new WindowGame(output, "Panels CardView");
+        var sm = game.Stage;
+        Assert.True(game.RunUntil(() => sm.CurrentTurn == Turn.Player, 10), "the battle did not start");
+        game.Run(0.5);
+        var viewer = game.Hub.cardViewPanel;
+        game.Click(game.Hub.deckBtn.GameObject);
+        Assert.True(game.RunUntil(() => viewer.IsOpen, 3), "the draw pile button did not open the viewer");
+        game.Run(0.6);
+        var shown = viewer.ViewingCardObjs.ToList();
+        Assert.Equal(sm.deckController.decks.Count, shown.Count);
+        var px = game.Shot("panels-pile-viewer");
+        Assert.True(game.Share(px, shown[0].GameObject, p => !WindowSession.Dark(p)) > 0.2f, "the first card of the pile is not drawn");
+
+        game.Click(viewer.closeBtn.GameObject);
+        Assert.True(game.RunUntil(() => !viewer.IsOpen, 3), "the cross did not close the viewer");
+        Assert.All(shown, v => Assert.Same(sm.cardObjParentT, v.Transform.Parent));
+    }
+
+    [Fact]
+    public void The_review_request_comes_with_the_talk_and_its_agree_button_opens_the_store_page()
+    {
+        var asked = new List<string>();
+        using var game = new WindowGame(output, "Panels Review", r =>
+        {
+            var d = r.playerData;
+            d.Stage = d.StageHigh = 2;
+            d.SubStage = 1;
+            d.ifShownReviewRequest = false;
+        }, new GameSettings { StorePageUrl = "https://example.org/store/game" });
+        WebAddress.Opener = url =>
+        {
+            asked.Add(url);
+            return true;
+        };
+        var ui = game.Hub;
+        var review = ui.reviewPanel;
+        Assert.True(review.panelObj.ActiveSelf);
+        game.Run(0.8);
+        game.Shot("panels-review-with-talk");
+
+        // The talk lies over the request: the first click goes on with it.
+        game.ClickAt(new Vector2(0, 0));
+        Assert.True(game.RunUntil(() => !ui.talkPanel.panelObj.ActiveSelf, 3), "the talk did not close");
+        game.Run(0.4);
+        var px = game.Shot("panels-review");
+        Assert.True(game.Share(px, review.closeBtn.GameObject, WindowGame.Goldish) > 0.3f, "the agree button is not drawn");
+
+        game.Click(review.closeBtn.GameObject);
+        Assert.True(game.RunUntil(() => !review.panelObj.ActiveSelf, 3), "the agree button did not close the request");
+        Assert.True(game.Stage.playerStatus.d.ifDoneReviewRequest);
+        Assert.Equal(new[] { "https://example.org/store/game?hl=ja" }, asked);
+    }
+}
+
+/// <summary>The whole game in a window on a temporary data folder, with clicks sent by xdotool.</summary>
+sealed class WindowGame : IDisposable
+{
+    readonly ITestOutputHelper output;
+    readonly WindowSession session;
+    readonly string title;
+    string? windowId;
+
+    public string DataDir { get; }
+
+    public WindowGame(ITestOutputHelper output, string title, Action<GameParam>? prepare = null, GameSettings? settings = null)
+    {
+        this.output = output;
+        this.title = title;
+        DataDir = Directory.CreateTempSubdirectory("cardbattler-window-").FullName;
+        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", DataDir);
+        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, "en");
+        GameSettings.Current = settings ?? new GameSettings();
+        WebAddress.Opener = _ => true;
+        WebRequest.Transport = WebRequest.Offline;
+        GameRandom.Seed(3);
+
+        session = new WindowSession(output, options: new RaylibWindowOptions { Title = title, AssetsFolder = WindowSession.Assets });
+        GameScenes.AssetsFolder = WindowSession.Assets;
+        GameScenes.Register(Host.Scenes);
+        Host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
+        Host.RunFrame();
+        Host.RunFrame();
+        var record = SaveLoadManager.Instance!.GameParamData;
+        var d = record.playerData;
+        d.step = 10;
+        d.SubStage = 2;
+        d.eventList = new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0, 9 };
+        record.currentState = GameState.Idle;
+        prepare?.Invoke(record);
+        Assert.True(RunUntil(() => StageOrNull is { IsSetUp: true }, 15), "the battle scene did not set itself up");
+        Run(0.8); // the cover lifts
+    }
+
+    public GameHost Host => session.Host;
+    StageManager? StageOrNull => Host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
+    public StageManager Stage => StageOrNull!;
+    public StageUI Hub => Stage.stageUI;
+
+    public bool RunUntil(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Host.RunFrame();
+        }
+        return true;
+    }
+
+    public void Run(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) Host.RunFrame();
+    }
+
+    public static Rect Bounds(GameObject go) => CanvasRenderer.CanvasBounds(go.Transform.Rect, go.Transform.LocalToCanvas);
+
+    public void Click(GameObject target) => ClickAt(Bounds(target).Center);
+
+    /// <summary>A press and a release 50 ms apart at a canvas point, while the game keeps drawing frames.</summary>
+    public void ClickAt(Vector2 canvasPoint)
+    {
+        var p = session.Backend.Letterbox.CanvasToWindow(canvasPoint);
+        int x = Math.Max(1, (int)MathF.Round(p.X)), y = Math.Max(1, (int)MathF.Round(p.Y));
+        windowId ??= FindWindow();
+        var xdotool = Xdotool("mousemove", "--window", windowId, x.ToString(), y.ToString(),
+            "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        var clock = Stopwatch.StartNew();
+        while (!xdotool.HasExited && clock.Elapsed.TotalSeconds < 5) Host.RunFrame();
+        Assert.True(xdotool.HasExited, "xdotool did not finish");
+        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + xdotool.StandardError.ReadToEnd());
+        for (int i = 0; i < 5; i++) Host.RunFrame();
+    }
+
+    string FindWindow()
+    {
+        var search = Xdotool("search", "--sync", "--name", "^" + title + "$");
+        var clock = Stopwatch.StartNew();
+        while (!search.HasExited && clock.Elapsed.TotalSeconds < 10) Host.RunFrame();
+        Assert.True(search.HasExited, $"no window named {title}");
+        var id = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.False(string.IsNullOrEmpty(id), $"no window named {title}");
+        return id!;
+    }
+
+    static Process Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info) ?? throw new InvalidOperationException("xdotool could not be started");
+    }
+
+    public ScreenPixels Shot(string name)
+    {
+        Host.RunFrame();
+        return session.Screenshot(name);
+    }
+
+    public float Share(ScreenPixels px, GameObject go, Func<(byte R, byte G, byte B, byte A), bool> test) => session.Share(px, go, test);
+
+    public static bool Goldish((byte R, byte G, byte B, byte A) p) => p.R > 180 && p.G > 120 && p.B < 120;
+
+    public void Dispose()
+    {
+        session.Dispose();
+        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, null);
+        try { Directory.Delete(DataDir, true); }
+        catch (IOException e) { output.WriteLine($"data folder left: {e.Message}"); }
+    }
+}
