@@ -88,6 +88,7 @@ public static class DeckListBenchmark
                 var canvas = host.Scenes.Get(GameScenes.Stage)!.FindDeep("StageCanvas")!;
                 var homeRoot = canvas.FindDeep("HomeRoot")!;
                 var parts = canvas.Transform.Children.Select(c => c.GameObject).Concat(homeRoot.Transform.Children.Select(c => c.GameObject)).ToList();
+                parts.Insert(0, canvas);
                 foreach (var part in parts)
                 {
                     if (!part.ActiveSelf) continue;

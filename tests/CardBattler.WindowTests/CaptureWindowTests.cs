@@ -36,6 +36,7 @@ public class CaptureWindowTests
         var px = win.Screenshot($"capture-panel-{language}");
         Assert.True(win.Drawn(px, panel.cardObj, Palette.PanelDeep) > 0.2f, "the captured card is not drawn");
         Assert.Equal(step <= 4, talk.panelObj.ActiveSelf);
+        Assert.Empty(win.Overflowing("/GetPanel/"));
         if (step <= 4)
         {
             Assert.True(win.RunUntil(() => talk.closeBtn.Interactable, 2));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using CardBattler.Engine.Backends.Raylib;
 using CardBattler.Engine.Platform;
 using Xunit.Abstractions;
@@ -20,8 +21,22 @@ sealed class GameWindow : IDisposable
     readonly string? oldLanguage;
     string? windowId;
 
+    // Xvfb resets itself when its last client leaves; a window opened during that reset fails and raylib
+    // then crashes the test host. One connection held for the whole run keeps the server from resetting.
+    static readonly IntPtr keepServer = HoldServer();
+
+    static IntPtr HoldServer()
+    {
+        try { return XOpenDisplay(null); }
+        catch (DllNotFoundException) { return IntPtr.Zero; }
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(string? name);
+
     public GameWindow(ITestOutputHelper output, Action<GameParam> prepare, GameSettings? settings = null, string language = "en")
     {
+        GC.KeepAlive(keepServer);
         dataDir = Directory.CreateTempSubdirectory("cardbattler-window-").FullName;
         Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", dataDir);
         oldLanguage = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
@@ -94,7 +109,14 @@ sealed class GameWindow : IDisposable
 
     public ScreenPixels Screenshot(string name) => Session.Screenshot(name);
 
+    /// <summary>Texts under a path that do not fit their boxes with the game's font.</summary>
+    public List<string> Overflowing(string pathPart) =>
+        CanvasRenderer.FindOverflowingTexts(Host, Backend.TextMeasurer)
+            .Where(t => t.GameObject.Path.Contains(pathPart)).Select(t => $"{t.GameObject.Path} \"{t.Value}\"").ToList();
+
     public static bool Bright((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 170;
+    /// <summary>Light enough to be text on the dark panels, anti-aliased edges included.</summary>
+    public static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 120 && p.G > 120 && p.B > 120;
     public static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 60 && p.G < 60 && p.B < 90;
 
     /// <summary>Share of an object's on-screen box that is not the colour of the given panel.</summary>
@@ -139,6 +161,8 @@ public class DefeatWindowTests
         Assert.True(win.Session.Share(px, panel.lvText.GameObject, GameWindow.Bright) > 0.01f, "the level text is not drawn");
         Assert.True(win.Session.Share(px, panel.btns[2].GameObject, GameWindow.Bright) > 0.01f, "the retry caption is not drawn");
 
+        Assert.Empty(win.Overflowing("/GameOverPanel/"));
+
         win.Click(panel.btns[2].GameObject);
         var network = AdvertManager.Instance!.Library!.Network;
         Assert.True(win.RunUntil(() => network.Showing != null, 3), "the advert did not show");
@@ -154,6 +178,7 @@ public class DefeatWindowTests
         win.RunSeconds(0.2);
         win.Screenshot("defeat-retry-advert-earned");
         Assert.Equal("Close", overlay.closeBtnText.Value);
+        Assert.Empty(win.Overflowing("AdCanvas/"));
         win.Click(overlay.closeBtn.GameObject);
 
         var again = win.WaitForSetUp(sm);

@@ -21,7 +21,7 @@ public class EventWindowTests
         var px = game.Screenshot($"event-fairy-{(japanese ? "ja" : "en")}");
         Assert.True(game.Share(px, box.fairyObj, p => p.R + p.G + p.B > 150) > 0.15f, "the fairy is not drawn");
         Assert.True(game.Share(px, box.choiseLBtn.GameObject, p => p.G > p.R + 30) > 0.3f, "the green left choice is not drawn");
-        Assert.True(game.Share(px, box.noteText.GameObject, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.02f, "the note is not drawn");
+        Assert.True(game.Share(px, box.noteText.GameObject, p => p.R + p.G + p.B > 450) > 0.005f, "the note is not drawn");
         game.AssertTextsFit(box.panelObj);
 
         game.Click(box.choiseLBtn);

@@ -17,7 +17,7 @@ sealed class HomeWindowGame : IDisposable
 
     public GameHost Host => win.Host;
 
-    public HomeWindowGame(ITestOutputHelper output, string title, Action<PlayerData>? prepare = null)
+    public HomeWindowGame(ITestOutputHelper output, string title, Action<PlayerData>? prepare = null, bool jpn = false)
     {
         this.title = title;
         dataDir = Directory.CreateTempSubdirectory("cardbattler-window-").FullName;
@@ -35,8 +35,12 @@ sealed class HomeWindowGame : IDisposable
         record.currentState = GameState.Home;
         record.playerData.step = 10;
         prepare?.Invoke(record.playerData);
-        SaveLoadManager.Instance.languageJpn = false;
-
+        // The scene's captions are chosen when it is built: build it again in the language asked for.
+        SaveLoadManager.Instance.languageJpn = jpn;
+        Assert.True(RunUntil(() => Stage is { IsSetUp: true }, 20), "the battle scene did not set itself up");
+        var first = Stage;
+        GameManager.Instance!.ReloadSceneShort();
+        Assert.True(RunUntil(() => Stage is { IsSetUp: true } s && s != first, 20), "the battle scene was not built again");
         Assert.True(RunUntil(() => UI is { homePanel.panelObj.ActiveSelf: true } ui &&
                                    ui.homePanel.panelObjRT.AnchoredPosition == System.Numerics.Vector2.Zero, 20),
             "the home screen did not come up");

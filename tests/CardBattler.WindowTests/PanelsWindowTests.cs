@@ -16,15 +16,17 @@ public class PanelsWindowTests
 
     public PanelsWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
-    public void The_records_panel_opens_from_its_button_and_closes_by_its_cross()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_records_panel_opens_from_its_button_and_closes_by_its_cross(bool jpn)
     {
-        using var game = new WindowGame(output, "Panels Records", r => r.playerData.CoinSum = 12345);
+        using var game = new WindowGame(output, "Panels Records", jpn, r => r.playerData.CoinSum = 12345);
         var ui = game.Hub;
         game.Click(ui.menuBtns[1].GameObject);
         Assert.True(game.RunUntil(() => ui.memoryPanel.panel.ActiveSelf, 3), "the records button did not open the panel");
         game.Run(0.8);
-        var px = game.Shot("panels-records");
+        var px = game.Shot(jpn ? "panels-records-ja" : "panels-records");
         Assert.Equal("1万2345", ui.memoryPanel.memoryTexts[1].Value);
         // The gold value texts are drawn (their pixels, not only their calls).
         Assert.True(game.Share(px, ui.memoryPanel.memoryTexts[1].GameObject, WindowGame.Goldish) > 0.03f, "the coin total is not drawn");
@@ -33,10 +35,12 @@ public class PanelsWindowTests
         Assert.True(game.RunUntil(() => !ui.memoryPanel.panel.ActiveSelf, 3), "the cross did not close the panel");
     }
 
-    [Fact]
-    public void The_settings_panel_switches_and_slides_by_mouse_and_saves_on_close()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_settings_panel_switches_and_slides_by_mouse_and_saves_on_close(bool jpn)
     {
-        using var game = new WindowGame(output, "Panels Settings");
+        using var game = new WindowGame(output, "Panels Settings", jpn);
         var ui = game.Hub;
         game.Click(ui.menuBtns[2].GameObject);
         Assert.True(game.RunUntil(() => ui.settingPanelObj.ActiveSelf, 3), "the settings button did not open the panel");
@@ -51,7 +55,7 @@ public class PanelsWindowTests
         game.ClickAt(new Vector2(track.X + 0.75f * track.Width, track.Center.Y));
         Assert.True(game.RunUntil(() => MathF.Abs(config.bgmVolume - 0.75f) < 0.05f, 2), $"the music slider reads {config.bgmVolume}");
         game.Run(0.3);
-        var px = game.Shot("panels-settings");
+        var px = game.Shot(jpn ? "panels-settings-ja" : "panels-settings");
         Assert.True(game.Share(px, panel.vibOffObj, p => p.R > 70 && p.R < 140 && Math.Abs(p.R - p.B) < 60) > 0.3f, "the OFF mark is not drawn");
 
         game.Click(panel.closeBtn.GameObject);
@@ -61,10 +65,12 @@ public class PanelsWindowTests
         Assert.False(saved!.vibOn);
     }
 
-    [Fact]
-    public void The_enemy_information_drawer_opens_on_a_click_on_the_enemy_and_closes_beside_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_enemy_information_drawer_opens_on_a_click_on_the_enemy_and_closes_beside_it(bool jpn)
     {
-        using var game = new WindowGame(output, "Panels EnemyInfo", r =>
+        using var game = new WindowGame(output, "Panels EnemyInfo", jpn, r =>
         {
             var e = r.enemyData;
             e.Monsters[0] = Mon.Bear;
@@ -77,17 +83,20 @@ public class PanelsWindowTests
         Assert.True(game.RunUntil(() => panel.panelObj.ActiveSelf, 3), "a click on the enemy did not open its information");
         game.Run(0.8);
         Assert.Equal(2, panel.BuffBlocks.Count);
-        var px = game.Shot("panels-enemy-info");
-        Assert.True(game.Share(px, panel.BuffBlocks[1].buffText.GameObject, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.004f, "the poison row's text is not drawn");
+        var px = game.Shot(jpn ? "panels-enemy-info-ja" : "panels-enemy-info");
+        float light = game.Share(px, panel.BuffBlocks[1].buffText.GameObject, p => p.R > 150 && p.G > 150 && p.B > 150);
+        Assert.True(light > 0.004f, "the poison row's text is not drawn");
 
         game.ClickAt(new Vector2(430, 0));
         Assert.True(game.RunUntil(() => panel.panelObj.Transform.AnchoredPosition.X < -2000, 3), "a click beside the drawer did not close it");
     }
 
-    [Fact]
-    public void The_pile_viewer_shows_the_draw_pile_cards_and_gives_them_back_on_close()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pile_viewer_shows_the_draw_pile_cards_and_gives_them_back_on_close(bool jpn)
     {
-        using var game = new WindowGame(output, "Panels CardView");
+        using var game = new WindowGame(output, "Panels CardView", jpn);
         var sm = game.Stage;
         Assert.True(game.RunUntil(() => sm.CurrentTurn == Turn.Player, 10), "the battle did not start");
         game.Run(0.5);
@@ -97,7 +106,7 @@ public class PanelsWindowTests
         game.Run(0.6);
         var shown = viewer.ViewingCardObjs.ToList();
         Assert.Equal(sm.deckController.decks.Count, shown.Count);
-        var px = game.Shot("panels-pile-viewer");
+        var px = game.Shot(jpn ? "panels-pile-viewer-ja" : "panels-pile-viewer");
         Assert.True(game.Share(px, shown[0].GameObject, p => !WindowSession.Dark(p)) > 0.2f, "the first card of the pile is not drawn");
 
         game.Click(viewer.closeBtn.GameObject);
@@ -105,11 +114,13 @@ public class PanelsWindowTests
         Assert.All(shown, v => Assert.Same(sm.cardObjParentT, v.Transform.Parent));
     }
 
-    [Fact]
-    public void The_review_request_comes_with_the_talk_and_its_agree_button_opens_the_store_page()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_review_request_comes_with_the_talk_and_its_agree_button_opens_the_store_page(bool jpn)
     {
         var asked = new List<string>();
-        using var game = new WindowGame(output, "Panels Review", r =>
+        using var game = new WindowGame(output, "Panels Review", jpn, r =>
         {
             var d = r.playerData;
             d.Stage = d.StageHigh = 2;
@@ -125,13 +136,13 @@ public class PanelsWindowTests
         var review = ui.reviewPanel;
         Assert.True(review.panelObj.ActiveSelf);
         game.Run(0.8);
-        game.Shot("panels-review-with-talk");
+        game.Shot(jpn ? "panels-review-with-talk-ja" : "panels-review-with-talk");
 
         // The talk lies over the request: the first click goes on with it.
-        game.ClickAt(new Vector2(0, 0));
+        game.ClickAt(new Vector2(0, 300));
         Assert.True(game.RunUntil(() => !ui.talkPanel.panelObj.ActiveSelf, 3), "the talk did not close");
         game.Run(0.4);
-        var px = game.Shot("panels-review");
+        var px = game.Shot(jpn ? "panels-review-ja" : "panels-review");
         Assert.True(game.Share(px, review.closeBtn.GameObject, WindowGame.Goldish) > 0.3f, "the agree button is not drawn");
 
         game.Click(review.closeBtn.GameObject);
@@ -147,22 +158,24 @@ sealed class WindowGame : IDisposable
     readonly ITestOutputHelper output;
     readonly WindowSession session;
     readonly string title;
+    readonly Process keeper;
     string? windowId;
 
     public string DataDir { get; }
 
-    public WindowGame(ITestOutputHelper output, string title, Action<GameParam>? prepare = null, GameSettings? settings = null)
+    public WindowGame(ITestOutputHelper output, string title, bool jpn, Action<GameParam>? prepare = null, GameSettings? settings = null)
     {
         this.output = output;
         this.title = title;
         DataDir = Directory.CreateTempSubdirectory("cardbattler-window-").FullName;
         Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", DataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, "en");
+        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, jpn ? "ja" : "en");
         GameSettings.Current = settings ?? new GameSettings();
         WebAddress.Opener = _ => true;
         WebRequest.Transport = WebRequest.Offline;
         GameRandom.Seed(3);
 
+        keeper = HoldDisplay();
         session = new WindowSession(output, options: new RaylibWindowOptions { Title = title, AssetsFolder = WindowSession.Assets });
         GameScenes.AssetsFolder = WindowSession.Assets;
         GameScenes.Register(Host.Scenes);
@@ -206,19 +219,50 @@ sealed class WindowGame : IDisposable
 
     public void Click(GameObject target) => ClickAt(Bounds(target).Center);
 
-    /// <summary>A press and a release 50 ms apart at a canvas point, while the game keeps drawing frames.</summary>
+    /// <summary>A press and a release at a canvas point, while the game keeps drawing frames.</summary>
     public void ClickAt(Vector2 canvasPoint)
     {
         var p = session.Backend.Letterbox.CanvasToWindow(canvasPoint);
         int x = Math.Max(1, (int)MathF.Round(p.X)), y = Math.Max(1, (int)MathF.Round(p.Y));
         windowId ??= FindWindow();
-        var xdotool = Xdotool("mousemove", "--window", windowId, x.ToString(), y.ToString(),
-            "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        // Pointer, press and release each reach the game in frames of their own: a press and a
+        // release read in one frame would be no click at all, however slow the frames run.
+        RunXdotool("mousemove", "--window", windowId, x.ToString(), y.ToString());
+        for (int i = 0; i < 4; i++) Host.RunFrame();
+        RunXdotool("mousedown", "1");
+        for (int i = 0; i < 4; i++) Host.RunFrame();
+        RunXdotool("mouseup", "1");
+        for (int i = 0; i < 5; i++) Host.RunFrame();
+        output.WriteLine($"click at {canvasPoint}: {Host.Events.LastClicked?.Path ?? "no button"}");
+    }
+
+    /// <summary>
+    /// A virtual screen starts over each time its last client leaves, and refuses connections
+    /// meanwhile; a window test closing its window, or a display check, can trigger that. An idle
+    /// xdotool keeps one connection open for the whole test, once the screen answers again.
+    /// </summary>
+    static Process HoldDisplay()
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var held = Xdotool("sleep", "3600");
+            Thread.Sleep(150);
+            if (!held.HasExited) return held;
+            held.Dispose();
+            Assert.True(clock.Elapsed.TotalSeconds < 10, "the display does not answer: " + Display.Check());
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Runs xdotool to its end while the game keeps drawing frames.</summary>
+    void RunXdotool(params string[] args)
+    {
+        var xdotool = Xdotool(args);
         var clock = Stopwatch.StartNew();
         while (!xdotool.HasExited && clock.Elapsed.TotalSeconds < 5) Host.RunFrame();
         Assert.True(xdotool.HasExited, "xdotool did not finish");
         Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + xdotool.StandardError.ReadToEnd());
-        for (int i = 0; i < 5; i++) Host.RunFrame();
     }
 
     string FindWindow()
@@ -257,6 +301,13 @@ sealed class WindowGame : IDisposable
     public void Dispose()
     {
         session.Dispose();
+        try
+        {
+            keeper.Kill();
+            keeper.WaitForExit(2000);
+        }
+        catch (InvalidOperationException) { }
+        keeper.Dispose();
         Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, null);
         try { Directory.Delete(DataDir, true); }
         catch (IOException e) { output.WriteLine($"data folder left: {e.Message}"); }

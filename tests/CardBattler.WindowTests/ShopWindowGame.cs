@@ -20,12 +20,13 @@ sealed class ShopWindowGame : IDisposable
 
     public GameHost Host => win.Host;
 
-    public ShopWindowGame(ITestOutputHelper output, string title, int level, Action<PlayerData>? prepare = null, bool japanese = false)
+    public ShopWindowGame(ITestOutputHelper output, string title, int level, Action<PlayerData>? prepare = null, bool japanese = false,
+        GameSettings? settings = null)
     {
         this.title = title;
         dataDir = Directory.CreateTempSubdirectory("cardbattler-window-").FullName;
         Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", dataDir);
-        GameSettings.Current = new GameSettings();
+        GameSettings.Current = settings ?? new GameSettings();
         WebAddress.Opener = _ => true;
         WebRequest.Transport = WebRequest.Offline;
         GameRandom.Seed(5);

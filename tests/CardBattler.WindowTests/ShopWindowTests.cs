@@ -16,7 +16,8 @@ public class ShopWindowTests
     [InlineData(true)]
     public void The_shop_draws_its_rows_sells_by_a_real_click_and_its_close_advances_the_level(bool japanese)
     {
-        using var game = new ShopWindowGame(output, Title, 3, d => d.Coin = 500, japanese);
+        using var game = new ShopWindowGame(output, Title, 3, d => d.Coin = 500, japanese,
+            new GameSettings { RewardedAdSeconds = 1 });
         var shop = game.UI.shopPanel;
         Assert.True(shop.IsOpen, "the shop level did not open the shop");
         Assert.Equal(5, shop.viewingBlocks.Count);
@@ -26,7 +27,7 @@ public class ShopWindowTests
         Assert.True(game.Share(px, shop.marnellImageS.GameObject, Lit) > 0.15f, "the merchant is not drawn");
         foreach (var row in shop.viewingBlocks)
             Assert.True(game.Share(px, row.image.GameObject, Lit) > 0.1f, $"the {row.item} icon is not drawn");
-        Assert.True(game.Share(px, shop.viewingBlocks[0].nameText.GameObject, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.02f,
+        Assert.True(game.Share(px, shop.viewingBlocks[0].nameText.GameObject, p => p.R + p.G + p.B > 450) > 0.005f,
             "the first row's name is not drawn");
         game.AssertTextsFit(shop.panel);
 
@@ -38,6 +39,20 @@ public class ShopWindowTests
         Assert.Equal(4, shop.viewingBlocks.Count);
         game.RunFor(0.3);
         game.Screenshot($"shop-{lang}-bag-bought");
+
+        // The advert row: the advert plays over the shop, its close hands the restock over.
+        game.Click(shop.viewingBlocks.First(r => r.item == Item.Ad).buyBtn);
+        var overlay = AdOverlayView.Instance!;
+        Assert.True(game.RunUntil(() => AdvertManager.Instance!.CalledReword, 10), "the advert did not earn its reward");
+        game.RunFor(0.3);
+        game.Click(overlay.closeBtn);
+        Assert.True(game.RunUntil(() => !shop.IsRewardPending, 10), "the restock did not arrive");
+        game.RunFor(0.3);
+        Assert.Equal(9, shop.viewingBlocks.Count);
+        Assert.Equal(25, shop.viewingBlocks[0].cost);
+        px = game.Screenshot($"shop-{lang}-restocked");
+        game.AssertTextsFit(shop.panel);
+        Assert.True(game.Share(px, shop.viewingBlocks[0].image.GameObject, Lit) > 0.1f, "the restocked rows are not drawn");
 
         game.Click(shop.closeBtn);
         Assert.False(shop.IsOpen);

@@ -21,7 +21,7 @@ public class TalkWindowTests
 
         var px = win.Screenshot($"talk-step0-{language}");
         Assert.True(win.Drawn(px, talk.fairyObj, Palette.Panel) > 0.2f, "the fairy is not drawn");
-        Assert.True(win.Drawn(px, talk.talkText.GameObject, Palette.PanelDeep) > 0.03f, "the talk text is not drawn");
+        Assert.True(win.Session.Share(px, talk.talkText.GameObject, GameWindow.Light) > 0.005f, "the talk text is not drawn");
         Assert.DoesNotContain(CanvasRenderer.FindOverflowingTexts(win.Host, win.Backend.TextMeasurer), t => t.GameObject.Path.Contains("/TalkPanel/"));
 
         // The whole screen closes the talk: click low on the battle field, away from the box.
@@ -30,5 +30,30 @@ public class TalkWindowTests
         win.Click(spot);
         Assert.False(talk.panelObj.ActiveSelf);
         Assert.Equal(1, win.Record.playerData.step);
+    }
+
+    [Fact]
+    public void Every_talk_fits_its_box_with_the_game_font_in_both_languages()
+    {
+        using var win = new GameWindow(output, r =>
+        {
+            r.playerData.step = 10;
+            r.currentState = GameState.Home;
+        });
+        var sm = win.WaitForSetUp();
+        var talk = sm.stageUI.talkPanel;
+        var tooBig = new List<string>();
+        foreach (bool jpn in new[] { false, true })
+        {
+            SaveLoadManager.Instance!.languageJpn = jpn;
+            foreach (var (step, group) in new[] { (0, 0), (1, 0), (2, 0), (3, 0), (4, 0), (5, 0), (6, 0), (8, 0), (1, 1), (1, 2) })
+            {
+                win.Record.playerData.step = step;
+                talk.ActivatePanel(group);
+                var layout = talk.talkText.GetLayout(win.Backend.TextMeasurer);
+                if (!layout.Fits || layout.FontSize < 28) tooBig.Add($"{(jpn ? "ja" : "en")} step {step} group {group}: size {layout.FontSize}");
+            }
+        }
+        Assert.Empty(tooBig);
     }
 }

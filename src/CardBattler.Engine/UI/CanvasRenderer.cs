@@ -89,6 +89,10 @@ public sealed class CanvasRenderer
             }
         }
 
+        // A graphic wholly outside the visible area (the canvas, or the innermost mask) is not drawn:
+        // views parked off screen and list rows scrolled away cost nothing.
+        var visible = clips.Count > 0 ? clips[^1] : Canvas;
+        Rect? bounds = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -96,9 +100,14 @@ public sealed class CanvasRenderer
             switch (c)
             {
                 case Image img when img.Color.A > 0f:
+                    bounds ??= CanvasBounds(rect, m);
+                    if (!Overlaps(Grow(bounds.Value, img.OutlineWidth), visible)) break;
                     painter.DrawImage(img, m, rect, img.Color * TintFor(img));
                     break;
                 case Text txt when txt.Color.A > 0f && !string.IsNullOrEmpty(txt.Value):
+                    // Text may reach past its rect by its outline and, when it cannot fit, by about a line.
+                    bounds ??= CanvasBounds(rect, m);
+                    if (!Overlaps(Grow(bounds.Value, txt.OutlineWidth + txt.FontSize), visible)) break;
                     painter.DrawText(txt, m, rect, txt.Color * TintFor(txt), txt.GetLayout(Measurer));
                     break;
                 case ParticleEmitter pe when pe.ParticleCount > 0:
@@ -144,6 +153,8 @@ public sealed class CanvasRenderer
         float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
         return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
+
+    static Rect Grow(Rect r, float by) => by <= 0 ? r : new Rect(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     static bool Overlaps(Rect a, Rect b) => a.X <= b.XMax && a.XMax >= b.X && a.Y <= b.YMax && a.YMax >= b.Y;
 

@@ -92,7 +92,6 @@ public partial class StageManager
             return;
         }
         _advancePending = true;
-        _battleRunning = false;
         playerStatus.AddLv();
         stageUI.stageSlider.ProceedStone();
         foreach (var fig in enemyStatus.d.enemyObjs)

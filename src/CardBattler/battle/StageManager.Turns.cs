@@ -12,7 +12,6 @@ public partial class StageManager
         stageUI.SetNextStageUI();
         SpawnEnemy();
         turnCount = 0;
-        _battleRunning = true;
         _decisionDispatched = false;
         _turnEndAccepted = false;
         _autoTurnEndAsked = false;
@@ -277,8 +276,8 @@ public partial class StageManager
     /// <summary>An enemy fell: a decided battle ends the player's turn as Turn End would.</summary>
     public void DefeatCheck(Side side)
     {
-        // Only a battle under way is decided here; a party hit between levels waits for its own battle.
-        if (IsDecided || CurrentGameState != GameState.Idle || !_battleRunning) return;
+        // A party hit between levels (an item at a shop, on the home screen) waits for its own battle.
+        if (IsDecided || CurrentGameState is GameState.Event or GameState.Home or GameState.GameOver) return;
         if (CheckIfGameOver() && side != Side.Player)
         {
             _turnEndAccepted = true;

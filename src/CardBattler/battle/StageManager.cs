@@ -30,6 +30,8 @@ public partial class StageManager : Component
     public RectTransform spawnDebuffCardRT = null!;
     public Prefab<EnemyObj> enemyPrefab = null!;
     public GameObject[] enemyObjParents = Array.Empty<GameObject>();
+    /// <summary>Places the enemy holders for the size of the line-up (a lone enemy stands in the middle).</summary>
+    public EnemyHolders? enemyHolders;
     public GameObject playerTextObjPos = null!;
 
     readonly Dictionary<CardData, CardObj> cardObjMap = new(ReferenceEqualityComparer.Instance);
@@ -51,7 +53,6 @@ public partial class StageManager : Component
     bool _turnEndAccepted;
     bool _autoTurnEndAsked;
     bool _advancePending;
-    bool _battleRunning;
 
     /// <summary>The set-up routine has finished (tests and the soak wait on it).</summary>
     public bool IsSetUp { get; private set; }
@@ -223,6 +224,7 @@ public partial class StageManager : Component
     void SpawnEnemy()
     {
         var e = enemyStatus.d;
+        enemyHolders?.Arrange(Math.Min(e.enemyCount, enemyObjParents.Length));
         for (int i = 0; i < e.enemyCount && i < enemyObjParents.Length; i++)
         {
             var fig = enemyPrefab.Instantiate(enemyObjParents[i].Transform);

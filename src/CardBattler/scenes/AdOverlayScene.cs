@@ -11,7 +11,7 @@ public static class AdOverlayScene
 
     static readonly Color BannerFace = Color.Hex("#E9E6F5");
     static readonly Color BannerInk = Color.Hex("#2A2440");
-    static readonly Color Backdrop = new(0.01f, 0.01f, 0.03f, 0.95f);
+    static readonly Color Backdrop = new(0.01f, 0.01f, 0.03f, 0.97f);
 
     public static void Build(Scene scene)
     {

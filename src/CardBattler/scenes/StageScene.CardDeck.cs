@@ -95,7 +95,7 @@ public static partial class StageScene
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = DeckColumns;
         grid.ChildAlignment = TextAnchor.UpperCenter;
-        grid.Padding = new Padding(0, 0, 14, 14);
+        grid.Padding = new Padding(0, 0, 22, 22);
         grid.FitHeight = true;
         scroll.Content = rt;
         deck.cardObjContainer = content;

@@ -34,7 +34,7 @@ public static partial class StageScene
         var picture = UiKit.Picture(holder, "Background", BackdropStartX, 0, BackdropWidth, BackdropHeight, null, preserveAspect: false);
         var background = picture.GameObject.AddComponent<Background>();
         background.fieldRenderer = picture;
-        // What the editor would show before the stage is known.
+        // What the editor would show until the hub hands the stage to the backdrop.
         int stage = SaveLoadManager.Instance?.GameParamData?.playerData?.Stage ?? 1;
         picture.Sprite = ImageManager.Instance is { } images && stage is >= 1 and <= 3 ? images.FetchBGSprite(stage) : null;
         picture.Color = picture.Sprite == null ? Palette.Panel : Color.White;
@@ -44,6 +44,7 @@ public static partial class StageScene
         veil.RaycastTarget = false;
 
         b.UI.bgObj = holder;
+        b.UI.backGround = background;
     }
 
     static void BuildPlayerFigure(StageBuild b)
@@ -162,7 +163,9 @@ public static partial class StageScene
     {
         var slot = UiKit.Node(parent, name, x, y, size, size);
         var buff = slot.AddComponent<BuffObj>();
-        buff.buffImage = UiKit.Picture(slot, "BuffImage", 0, 0, size * 0.9f, size * 0.9f, null);
+        // Empty until the owner draws its buffs: the faint empty-slot icon, never a blank box.
+        buff.buffImage = UiKit.Picture(slot, "BuffImage", 0, 0, size * 0.9f, size * 0.9f, ImageManager.Instance?.FetchBuffIconSprite(Buff.None));
+        buff.buffImage.Alpha = buff.buffImage.Sprite != null ? buff.emptyAlpha : 0f;
         buff.buffText = UiKit.Label(slot, "BuffText", size * 0.22f, -size * 0.3f, size * 0.8f, 36, "", 28, Palette.Text, TextAnchor.MiddleRight, bold: true, outline: 3);
         buff.buffText.Wrap = false;
         return buff;

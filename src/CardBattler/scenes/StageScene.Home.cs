@@ -39,7 +39,7 @@ public static partial class StageScene
 
         BuildHomeTopBar(root, home, jpn);
 
-        var hero = PanelKit.Picture(root, "HeroImage", 0, 470, 470, 470, UiKit.UiSprite("hero"));
+        var hero = PanelKit.Picture(root, "HeroImage", 0, 545, 430, 430, UiKit.UiSprite("hero"));
         home.orvinaImageObj = hero.GameObject;
 
         var strip = UiKit.Node(root, "StageParent", 0, HomeStripY, 1080, StageBlockHeight);
@@ -96,12 +96,12 @@ public static partial class StageScene
         UiKit.Box(go, "Divider", 0, 35, inner, 4, Palette.PanelEdge.WithAlpha(0.7f), 2).RaycastTarget = false;
 
         var comp = UiKit.Box(go, "CompleteRow", 0, -45, inner, 100, Palette.PanelDeep.WithAlpha(0.6f), 24).GameObject;
-        UiKit.Label(comp, "CompleteCaption", -110, 0, 300, 80, jpn ? "収集率" : "Collected", 38, Palette.TextMuted, TextAnchor.MiddleLeft);
+        UiKit.Label(comp, "CompleteCaption", -75, 0, 230, 80, jpn ? "収集率" : "Collected", 38, Palette.TextMuted, TextAnchor.MiddleLeft);
         PanelKit.Picture(comp, "CompleteIcon", -235, 0, 60, 60, UiKit.UiSprite("book"));
         block.completeText = UiKit.Label(comp, "CompleteText", 150, 0, 220, 84, "", 54, Palette.Text, TextAnchor.MiddleRight, bold: true, outline: 3);
 
         var fee = UiKit.Box(go, "FeeRow", 0, -160, inner, 100, Palette.PanelDeep.WithAlpha(0.6f), 24).GameObject;
-        UiKit.Label(fee, "FeeCaption", -110, 0, 300, 80, jpn ? "参加費" : "Entry fee", 38, Palette.TextMuted, TextAnchor.MiddleLeft);
+        UiKit.Label(fee, "FeeCaption", -75, 0, 230, 80, jpn ? "参加費" : "Entry fee", 38, Palette.TextMuted, TextAnchor.MiddleLeft);
         PanelKit.Picture(fee, "FeeIcon", -235, 0, 60, 60, UiKit.UiSprite("coin"));
         block.feeText = UiKit.Label(fee, "FeeText", 150, 0, 220, 84, "", 54, Palette.Gold, TextAnchor.MiddleRight, bold: true, outline: 3);
 

@@ -20,19 +20,19 @@ public static partial class StageScene
         UiKit.Label(box, "Title", -60, top - 90, 640, 100, jpn ? "設定" : "Settings", 56, Palette.Gold, bold: true, outline: 3);
         panel.closeBtn = InfoPanelKit.CloseCross(box, "SettingCloseBtn", SettingBoxWidth / 2 - 90, top - 90);
 
-        float y = top - 240;
+        float y = top - 250;
         panel.bgmSlider = SettingVolumeRow(box, "Bgm", y, jpn ? "BGM" : "Music");
-        y -= SettingRowHeight + 20;
+        y -= SettingRowHeight + 35;
         panel.seSlider = SettingVolumeRow(box, "Se", y, jpn ? "効果音" : "Sound effects");
-        y -= SettingRowHeight + 20;
+        y -= SettingRowHeight + 35;
         (panel.vibBtn, panel.vibOnObj, panel.vibOffObj) = SettingSwitchRow(box, "Vib", y, jpn ? "振動" : "Vibration");
-        y -= SettingRowHeight + 20;
+        y -= SettingRowHeight + 35;
         (panel.autoTurnChangeBtn, panel.autoTurnChangeOnObj, panel.autoTurnChangeOffObj) =
             SettingSwitchRow(box, "AutoTurnChange", y, jpn ? "自動ターン終了" : "Auto Turn End");
 
         y -= SettingRowHeight / 2 + 70;
         UiKit.Label(box, "LinksCaption", 0, y, SettingRowWidth, 60, jpn ? "リンク" : "Links", 38, Palette.TextMuted, TextAnchor.MiddleLeft, bold: true);
-        const float linkW = 420, linkH = 130, linkGapY = 30;
+        const float linkW = 420, linkH = 130, linkGapY = 45;
         float linkTop = y - 50 - linkH / 2;
         Button Link(string name, int slot, string caption, Color face)
         {

@@ -43,27 +43,29 @@ public static partial class StageScene
         var (row, icon) = ShopKit.ItemRow(parent, "ShopBlock", ShopRowHeight);
         var block = row.AddComponent<ShopBlock>();
         block.image = icon;
-        block.nameText = UiKit.Label(row, "Name", -95, 58, 420, 56, "", 40, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        block.noteText = UiKit.Label(row, "Note", -95, -2, 420, 74, "", 34, Palette.TextMuted, TextAnchor.MiddleLeft);
-        block.note2Text = UiKit.Label(row, "When", -95, -64, 420, 44, "", 34, Palette.Gold, TextAnchor.MiddleLeft);
+        block.nameText = UiKit.Label(row, "Name", -108, 58, 385, 56, "", 40, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+        block.noteText = UiKit.Label(row, "Note", -108, -2, 385, 74, "", 34, Palette.TextMuted, TextAnchor.MiddleLeft);
+        block.note2Text = UiKit.Label(row, "When", -108, -64, 385, 44, "", 34, Palette.Gold, TextAnchor.MiddleLeft);
 
-        var price = UiKit.Box(row, "PriceBlock", 205, 0, 150, 84, Palette.PanelDeep, radius: 42,
+        var price = UiKit.Box(row, "PriceBlock", 170, 0, 150, 84, Palette.PanelDeep, radius: 42,
             outline: Palette.GoldDeep, outlineWidth: 3);
         price.RaycastTarget = false;
         UiKit.Picture(price.GameObject, "Coin", -44, 0, 52, 52, UiKit.UiSprite("coin"));
         block.costText = UiKit.Label(price.GameObject, "Cost", 24, 0, 92, 64, "", 40, Palette.Gold, bold: true);
         block.priceBlock = price.GameObject;
 
-        var ad = UiKit.Box(row, "AdBlock", 205, 0, 150, 84, Palette.PanelDeep, radius: 42,
+        var ad = UiKit.Box(row, "AdBlock", 170, 0, 150, 84, Palette.PanelDeep, radius: 42,
             outline: Palette.Defence, outlineWidth: 3);
         ad.RaycastTarget = false;
         UiKit.Picture(ad.GameObject, "AdIcon", -44, 0, 52, 52, UiKit.UiSprite("ad"));
         UiKit.Label(ad.GameObject, "AdMark", 24, 0, 92, 64, ShopKit.Pick("AD", "広告"), 34, Palette.Text, bold: true);
         block.adBlock = ad.GameObject;
 
-        var buy = UiKit.TextButton(row, "BuyBtn", 370, 0, 160, 130, "", Palette.HealDeep, 48);
+        var buy = UiKit.TextButton(row, "BuyBtn", 357, 0, 190, 130, "", Palette.HealDeep, 48);
         block.buyBtn = buy;
         block.buyBtnText = ShopKit.Caption(buy);
+        // One line, shrunk if need be: "広告を見る" broken before its last kana reads badly.
+        block.buyBtnText.Wrap = false;
         return block;
     }
 }

@@ -31,7 +31,7 @@ public static partial class StageScene
 
         const float textLeft = portraitX + portraitSize / 2 + 30, textRight = TalkBoxWidth / 2 - 24;
         float textWidth = textRight - textLeft, textX = (textLeft + textRight) / 2;
-        var text = UiKit.Label(box.GameObject, "TalkText", textX, 24, textWidth, TalkBoxHeight - 100, "", 36, Palette.Text, TextAnchor.MiddleLeft, outline: 2);
+        var text = UiKit.Label(box.GameObject, "TalkText", textX, 24, textWidth, TalkBoxHeight - 100, "", 40, Palette.Text, TextAnchor.MiddleLeft, outline: 2);
         text.MinFontSize = 28;
         panel.talkText = text;
 

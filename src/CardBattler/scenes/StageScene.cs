@@ -151,6 +151,16 @@ public static partial class StageScene
             holder.Transform.Place(ex[i], 360, 330, 460);
             sm.enemyObjParents[i] = holder;
         }
+        // A lone enemy (every boss) stands in the middle, two share the width; the front one is on the left.
+        var lineup = b.EnemyLayer.AddComponent<EnemyHolders>();
+        lineup.holders = sm.enemyObjParents;
+        lineup.layouts = new[]
+        {
+            new[] { new System.Numerics.Vector2(0, 360), new(0, 360), new(330, 360) },
+            new[] { new System.Numerics.Vector2(-200, 360), new(200, 360), new(330, 360) },
+            new[] { new System.Numerics.Vector2(-330, 360), new(0, 360), new(330, 360) },
+        };
+        sm.enemyHolders = lineup;
     }
 
     /// <summary>Parts that no layout file has built yet get plain stand-ins, so the scene always runs;

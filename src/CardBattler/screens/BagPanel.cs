@@ -30,6 +30,7 @@ public class BagPanel : Component
 
     bool _isSetUp;
     bool _isOpen;
+    readonly SlideGuard _slide = new();
 
     public bool IsOpen => _isOpen;
 
@@ -59,6 +60,7 @@ public class BagPanel : Component
         ReturnViewBlocks();
         SetObj();
         PanelMotion.SlideIn(panel, panelRT, basePos);
+        _slide.Opened();
         Sound(SE.Mekuru);
         StartCoroutine(ActivatePanelParts());
     }
@@ -155,6 +157,7 @@ public class BagPanel : Component
     public void PressPanelCloseBtn()
     {
         if (_isPressed) return;
+        if (_isOpen && _slide.Defer(this, PressPanelCloseBtn)) return;
         _isPressed = true;
         _isOpen = false;
         Sound(SE.Kachi);

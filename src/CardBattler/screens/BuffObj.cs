@@ -12,14 +12,15 @@ public class BuffObj : Component
     public void Initialize()
     {
         buffImage.Sprite = ImageManager.Instance?.FetchBuffIconSprite(Buff.None);
-        buffImage.Alpha = emptyAlpha;
+        // A picture-less image would draw as a plain box.
+        buffImage.Alpha = buffImage.Sprite != null ? emptyAlpha : 0f;
         buffText.Value = "";
     }
 
     public void UpdateBuffObj(BuffData buffData)
     {
         buffImage.Sprite = ImageManager.Instance?.FetchBuffIconSprite(buffData.BuffType);
-        buffImage.Alpha = 1f;
+        buffImage.Alpha = buffImage.Sprite != null ? 1f : 0f;
         buffText.Value = GameDB.Instance?.FetchBuffObjText(buffData) ?? "";
     }
 

@@ -36,6 +36,7 @@ public class EventPanel : Component
     bool _isOpen;
     bool _choiceMade;
     int _openCount;
+    readonly SlideGuard _slide = new();
 
     public bool IsOpen => _isOpen;
 
@@ -75,6 +76,7 @@ public class EventPanel : Component
         _openCount++;
         SetObj();
         PanelMotion.SlideIn(panelObj, panelObjRT, basePos);
+        _slide.Opened();
         Sound(SE.Mekuru);
         StartCoroutine(ActivatePanelParts(_openCount));
     }
@@ -182,6 +184,7 @@ public class EventPanel : Component
         // A box that is already closed has already advanced the level: a late close (the deck
         // screen closing in upgrade mode, a second tap) must not advance it once more.
         if (!_isOpen) return;
+        if (_slide.Defer(this, PressPanelCloseBtn)) return;
         _isPressed = true;
         _isOpen = false;
         Sound(SE.Kachi);

@@ -43,6 +43,7 @@ public class ShopPanel : Component
     int _openCount;
     double _buyGuardUntil = double.NegativeInfinity;
     double _shownCoin = double.NaN;
+    readonly SlideGuard _slide = new();
 
     public bool IsOpen => _isOpen;
     /// <summary>Between the Ad row's purchase and the restock (or its failure): the shop cannot close.</summary>
@@ -81,6 +82,7 @@ public class ShopPanel : Component
         ReturnViewBlocks();
         UpdateCoinText();
         PanelMotion.SlideIn(panel, panelRT, basePos);
+        _slide.Opened();
         Sound(SE.Mekuru);
         StartCoroutine(ActivatePanelParts(_openCount));
     }
@@ -213,6 +215,7 @@ public class ShopPanel : Component
             Log.Info("shop close refused: the rewarded restock is under way");
             return;
         }
+        if (_slide.Defer(this, PressPanelCloseBtn)) return;
         _isPressed = true;
         _isOpen = false;
         Sound(SE.Kachi);
@@ -359,10 +362,47 @@ internal static class PanelMotion
         else obj.Transform.LocalScale = Vector3.One;
     }
 
+    /// <summary>Length of the animation service's slide-in.</summary>
+    public const float SlideSeconds = 0.2f;
+
     /// <summary>The shown place is set first: the slide only adds its short rise to it.</summary>
     public static void SlideIn(GameObject panel, RectTransform rt, Vector2 basePos)
     {
         rt.AnchoredPosition = basePos;
         Tweens?.ShowPanel(panel, basePos);
+    }
+}
+
+/// <summary>
+/// A close that comes while the slide-in still runs would be undone by it: the slide keeps setting
+/// the height and carries the parked panel back on screen. Such a close waits for the slide's end.
+/// </summary>
+internal sealed class SlideGuard
+{
+    double openedAt = double.NegativeInfinity;
+    bool queued;
+
+    public void Opened() => openedAt = Time.TimeSinceStart;
+
+    /// <summary>True when the close has to wait; it is then made again once the slide is over.</summary>
+    public bool Defer(Component owner, Action close)
+    {
+        double wait = openedAt + PanelMotion.SlideSeconds - Time.TimeSinceStart;
+        if (wait <= 0) return false;
+        if (!queued && owner.GameObject.ActiveInHierarchy)
+        {
+            queued = true;
+            owner.StartCoroutine(CloseLater((float)wait, close));
+        }
+        return true;
+    }
+
+    IEnumerator CloseLater(float wait, Action close)
+    {
+        yield return new WaitForSeconds(wait);
+        // One frame more: the slide takes its last step after the routines of the frame it ends in.
+        yield return null;
+        queued = false;
+        close();
     }
 }

@@ -55,6 +55,20 @@ public class BagPanelTests
         Assert.Equal((0, items.Length), (bag.viewingBlocks.Count, bag.pooledBlocks.Count));
     }
 
+    [Fact]
+    public void A_background_tap_while_the_bag_still_slides_in_closes_it_for_good()
+    {
+        using var game = BagGame(Levels.BattleLevel, new[] { Apple });
+        game.Settle();
+        game.TapNow(game.Hub().menuBtns[0]);
+        game.TapAt(new System.Numerics.Vector2(0, 850));
+        game.RunSeconds(0.6);
+        var bag = game.BagPanel();
+        Assert.False(bag.IsOpen);
+        Assert.True(Levels.IsParked(bag.panel), "the slide-in carried the closed bag back on screen");
+        Assert.Equal(new[] { Apple }, game.Player.OwnedItems);
+    }
+
     [Theory]
     [InlineData(50, 70)]
     [InlineData(100, 100)]

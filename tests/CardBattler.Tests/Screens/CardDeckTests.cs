@@ -29,7 +29,7 @@ public class CardDeckTests
     public void At_home_a_tap_toggles_a_card_but_the_last_deck_card_stays_and_closing_saves()
     {
         var cards = HomeScreenDriver.Cards((Mon.Fang, 1, true), (Mon.Stone, 1, false), (Mon.Bear, 2, false));
-        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards);
+        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards.ToList());
         d.OpenDeckFromHome();
         Assert.Equal("Deck assigned cards: 1", d.Deck.titleText.Value);
 

@@ -5,7 +5,7 @@ public class ConfirmTests
     /// <summary>A fairy level in a run: the blessing's box is up, as when its upgrade road is taken.</summary>
     static HomeScreenDriver OnFairyLevel(List<CardData> cards, int level = 5) => HomeScreenDriver.Open(p =>
     {
-        p.OwnedCards = cards;
+        p.OwnedCards = cards.ToList();
         p.SubStage = level;
         p.eventList = new List<int> { 0, 0, 0, 0, 2, 0, 0, 0, 0, 9 };
     }, GameState.Event);
@@ -75,7 +75,7 @@ public class ConfirmTests
         var cards = HomeScreenDriver.Cards(
             (Mon.Fang, 9, false), (Mon.Stone, 1, true), (Mon.Fang, 9, false),
             (Mon.Stone, 1, true), (Mon.Stone, 1, true), (Mon.Stone, 1, true));
-        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards);
+        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards.ToList());
         d.OpenDeckFromHome();
         d.Tap(d.Deck.tabBtns[1].GameObject);
         Assert.Equal(6, d.Shown.Count);
@@ -106,7 +106,7 @@ public class ConfirmTests
     public void Cancelling_a_combine_changes_nothing_and_the_list_stays_open()
     {
         var cards = HomeScreenDriver.Cards((Mon.Bear, 2, true), (Mon.Bear, 2, true));
-        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards);
+        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards.ToList());
         d.OpenDeck(Menu.Combine);
         d.TapCard(cards[1]);
         d.Choose(1);
@@ -119,7 +119,7 @@ public class ConfirmTests
     public void A_double_tap_on_yes_replaces_the_pair_once()
     {
         var cards = HomeScreenDriver.Cards((Mon.Pixy, 1, true), (Mon.Pixy, 1, true), (Mon.Pixy, 1, true), (Mon.Pixy, 1, true));
-        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards);
+        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards.ToList());
         d.OpenDeck(Menu.Combine);
         d.TapCard(cards[0]);
         Assert.True(d.Game.RunUntil(() => d.Confirm.choiceBtns[0].GameObject.ActiveSelf, 2));
@@ -137,7 +137,7 @@ public class ConfirmTests
     public void A_choice_that_no_longer_holds_changes_nothing()
     {
         var cards = HomeScreenDriver.Cards((Mon.Hawk, 3, true), (Mon.Hawk, 3, true), (Mon.Fang, 1, true));
-        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards);
+        using var d = HomeScreenDriver.Open(p => p.OwnedCards = cards.ToList());
         d.OpenDeck(Menu.Combine);
         d.TapCard(cards[0]);
         // The second card goes elsewhere while the question is up.

@@ -139,7 +139,7 @@ public class FiguresNumbersAndBackdropTests
     }
 
     [Fact]
-    public void The_scene_backdrop_is_wider_than_the_screen_over_its_whole_drift()
+    public void The_scene_backdrop_shows_the_stage_drifting_and_never_shows_an_edge()
     {
         using var g = new FiguresGame((Mon.Fang, 60));
         var bgObj = g.Stage.stageUI.bgObj!;
@@ -154,5 +154,12 @@ public class FiguresNumbersAndBackdropTests
         }
         Assert.True(size.Y / 2 >= 960 + 50, "the backdrop does not cover the height under a punch");
         Assert.False(bg.fieldRenderer.RaycastTarget);
+
+        // The hub has handed it the stage: its picture, drifting.
+        Assert.Same(bg, g.Stage.stageUI.backGround);
+        Assert.Equal("battlebacks1_nature_002", bg.fieldRenderer.Sprite!.Name);
+        float before = bg.Transform.Position.X;
+        g.Run(1);
+        Assert.Equal(before - 0.1f, bg.Transform.Position.X, 2);
     }
 }

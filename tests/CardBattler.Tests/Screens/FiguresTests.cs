@@ -222,6 +222,9 @@ public class FiguresTests
 
         // A figure spawned now fades in linearly over 1 s.
         var fresh = g.Stage.enemyPrefab.Instantiate(g.Stage.enemyObjParents[2].Transform);
+        // Before any redraw the slots already show the faint empty icon, never a blank box.
+        Assert.All(fresh.buffObjs, s => Assert.Equal("None", Icon(s)));
+        Assert.False(fresh.nextActionObj.ActiveSelf);
         fresh.Initialize(g.Stage, 0);
         Assert.Equal(0f, fresh.enemyImage.Alpha);
         g.Run(0.5);
@@ -262,6 +265,34 @@ public class FiguresTests
         g.Enemy(0).SwitchIncredible(false);
         g.Game.Tap(g.Enemy(0).enemyImage.GameObject);
         Assert.Equal(0, front);
+    }
+
+    [Fact]
+    public void The_player_picture_bobs_10_units_and_a_radial_gauge_fills_over_2_s()
+    {
+        using var g = new FiguresGame((Mon.Fang, 60));
+        g.Freeze();
+        var hero = g.PlayerFigure.playerImage.Transform;
+        var ys = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            g.Frame();
+            ys.Add(hero.AnchoredPosition.Y);
+        }
+        Assert.Equal(10f, ys.Max() - ys.Min(), 1);
+
+        var gaugeObj = new GameObject("Gauge", g.Stage.cardObjParent);
+        var image = gaugeObj.AddComponent<Image>();
+        image.Fill = FillMethod.Radial360;
+        var gauge = gaugeObj.AddComponent<CircleGauge>();
+        gauge.targetImage = image;
+        double t0 = g.Now;
+        gauge.StartFill();
+        Assert.Equal(0f, image.FillAmount);
+        g.RunTo(t0, 1);
+        Assert.InRange(image.FillAmount, 0.48f, 0.52f);
+        g.RunTo(t0, 2.05);
+        Assert.Equal(1f, image.FillAmount);
     }
 
     [Fact]

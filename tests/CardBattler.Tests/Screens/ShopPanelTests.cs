@@ -269,6 +269,25 @@ public class ShopPanelTests
         Assert.Equal(Levels.ShopLevel + 1, game.Player.SubStage);
     }
 
+    [Fact]
+    public void A_background_tap_while_the_shop_still_slides_in_closes_it_for_good()
+    {
+        using var game = Levels.At(Levels.ShopLevel);
+        var shop = game.ShopPanel();
+        game.Settle();
+        game.TapNow(shop.closeBtn);
+        game.RunSeconds(1.5);
+
+        // The next visit, closed by its background within the slide-in's fifth of a second.
+        shop.ActivatePanel();
+        game.Host.RunFrame();
+        game.TapAt(Background);
+        game.RunSeconds(0.6);
+        Assert.False(shop.IsOpen);
+        Assert.True(Levels.IsParked(shop.panel), "the slide-in carried the closed shop back on screen");
+        Assert.Equal(Levels.ShopLevel + 2, game.Player.SubStage);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
