@@ -35,3 +35,18 @@ public interface IRandomSource
     int NextInt(int minInclusive, int maxExclusive);
     float NextFloat(float minInclusive, float maxInclusive);
 }
+
+/// <summary>
+/// Random draws for looks only (where a number pops up, particles). Kept apart from the game's
+/// source so that showing an effect never changes what a seed plays.
+/// </summary>
+public static class CosmeticRandom
+{
+    static Random rng = new();
+    const int FloatSteps = 1 << 24;
+
+    public static void Seed(int seed) => rng = new Random(seed);
+
+    public static float Range(float minInclusive, float maxInclusive) =>
+        minInclusive + (maxInclusive - minInclusive) * (rng.Next(0, FloatSteps + 1) / (float)FloatSteps);
+}

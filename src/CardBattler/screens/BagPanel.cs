@@ -30,6 +30,7 @@ public class BagPanel : Component
 
     bool _isSetUp;
     bool _isOpen;
+    int _openCount;
     readonly SlideGuard _slide = new();
 
     public bool IsOpen => _isOpen;
@@ -56,20 +57,23 @@ public class BagPanel : Component
         if (!_isSetUp) Initialize(stageUI);
         panel.SetActive(true);
         _isOpen = true;
+        _openCount++;
         // Rows of an earlier opening go back first, so an item never shows twice.
         ReturnViewBlocks();
         SetObj();
         PanelMotion.SlideIn(panel, panelRT, basePos);
         _slide.Opened();
         Sound(SE.Mekuru);
-        StartCoroutine(ActivatePanelParts());
+        StartCoroutine(ActivatePanelParts(_openCount));
     }
 
-    IEnumerator ActivatePanelParts()
+    IEnumerator ActivatePanelParts(int opening)
     {
         itemLimitNote.Value = FetchItemLimitNote();
         closePanelBGBtn.GameObject.SetActive(true);
         yield return wait2;
+        // A bag closed (or opened again) meanwhile keeps its close button hidden.
+        if (!_isOpen || opening != _openCount) yield break;
         closeBtn.GameObject.SetActive(true);
         PanelMotion.PopIn(closeBtn.GameObject);
     }
@@ -157,11 +161,10 @@ public class BagPanel : Component
     public void PressPanelCloseBtn()
     {
         if (_isPressed) return;
-        if (_isOpen && _slide.Defer(this, PressPanelCloseBtn)) return;
         _isPressed = true;
         _isOpen = false;
         Sound(SE.Kachi);
-        panelRT.AnchoredPosition = waitPos;
+        _slide.Park(this, panel, waitPos, () => !_isOpen);
         closePanelBGBtn.GameObject.SetActive(false);
         PanelMotion.Shrink(closeBtn.GameObject);
         closeBtn.GameObject.SetActive(false);

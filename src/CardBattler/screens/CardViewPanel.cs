@@ -50,7 +50,8 @@ public class CardViewPanel : Component
     public void ActivateCardViewPanel(Pile pile)
     {
         panelObj.SetActive(true);
-
+        // Opened again while open: the views shown go back first, or they would stay in here.
+        ReturnViews();
         setPile = pile;
         SetObj();
         panelObjRT.AnchoredPosition = basePos;
@@ -166,6 +167,6 @@ public class CardViewPanel : Component
         // next deal needs the views, so the viewer closes itself (no tap, so no click sound).
         bool turnOver = _openedInTurn == Turn.Player && sm.CurrentTurn != Turn.Player;
         bool levelOver = !ReferenceEquals(sm.deckController, _openedOnDeck);
-        if (turnOver && levelOver && turnOver != levelOver) Park();
+        if (turnOver || levelOver) Park();
     }
 }

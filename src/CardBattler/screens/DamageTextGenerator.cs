@@ -36,8 +36,8 @@ public class DamageTextGenerator : Component
             Log.Warning($"no enemy slot {index} to show a number over");
             return;
         }
-        float x = GameRandom.Range(-randOffset, randOffset);
-        float y = GameRandom.Range(-randOffset, randOffset);
+        float x = CosmeticRandom.Range(-randOffset, randOffset);
+        float y = CosmeticRandom.Range(-randOffset, randOffset);
         Show(anchors[index].Transform, new Vector2(x, y), isHeal ? HealColor : DamageColor, damage);
     }
 
@@ -49,8 +49,8 @@ public class DamageTextGenerator : Component
             Log.Warning("no player anchor to show a number at");
             return;
         }
-        float x = GameRandom.Range(-randOffset, randOffset);
-        float y = GameRandom.Range(0f, playerOffset);
+        float x = CosmeticRandom.Range(-randOffset, randOffset);
+        float y = CosmeticRandom.Range(0f, playerOffset);
         Show(anchor.Transform, new Vector2(x, y), isHeal ? HealColor : DamageColor, damage);
     }
 

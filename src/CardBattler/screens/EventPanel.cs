@@ -184,11 +184,10 @@ public class EventPanel : Component
         // A box that is already closed has already advanced the level: a late close (the deck
         // screen closing in upgrade mode, a second tap) must not advance it once more.
         if (!_isOpen) return;
-        if (_slide.Defer(this, PressPanelCloseBtn)) return;
         _isPressed = true;
         _isOpen = false;
         Sound(SE.Kachi);
-        panelObjRT.AnchoredPosition = waitPos;
+        _slide.Park(this, panelObj, waitPos, () => !_isOpen);
         panelBG.SetActive(false);
         PanelMotion.Shrink(choiseLBtn.GameObject);
         PanelMotion.Shrink(choiseRBtn.GameObject);

@@ -215,11 +215,10 @@ public class ShopPanel : Component
             Log.Info("shop close refused: the rewarded restock is under way");
             return;
         }
-        if (_slide.Defer(this, PressPanelCloseBtn)) return;
         _isPressed = true;
         _isOpen = false;
         Sound(SE.Kachi);
-        panelRT.AnchoredPosition = waitPos;
+        _slide.Park(this, panel, waitPos, () => !_isOpen);
         closePanelBGBtn.GameObject.SetActive(false);
         PanelMotion.Shrink(closeBtn.GameObject);
         closeBtn.GameObject.SetActive(false);
@@ -375,34 +374,31 @@ internal static class PanelMotion
 
 /// <summary>
 /// A close that comes while the slide-in still runs would be undone by it: the slide keeps setting
-/// the height and carries the parked panel back on screen. Such a close waits for the slide's end.
+/// the height and would carry the parked panel back on screen. Such a panel is hidden until the
+/// slide is over and parked again then.
 /// </summary>
 internal sealed class SlideGuard
 {
     double openedAt = double.NegativeInfinity;
-    bool queued;
 
     public void Opened() => openedAt = Time.TimeSinceStart;
 
-    /// <summary>True when the close has to wait; it is then made again once the slide is over.</summary>
-    public bool Defer(Component owner, Action close)
+    public void Park(Component owner, GameObject root, Vector2 waitPos, Func<bool> stillClosed)
     {
+        root.Transform.AnchoredPosition = waitPos;
         double wait = openedAt + PanelMotion.SlideSeconds - Time.TimeSinceStart;
-        if (wait <= 0) return false;
-        if (!queued && owner.GameObject.ActiveInHierarchy)
-        {
-            queued = true;
-            owner.StartCoroutine(CloseLater((float)wait, close));
-        }
-        return true;
+        if (wait <= 0 || !owner.GameObject.ActiveInHierarchy) return;
+        root.SetActive(false);
+        owner.StartCoroutine(ParkAfterSlide((float)wait, root, waitPos, stillClosed));
     }
 
-    IEnumerator CloseLater(float wait, Action close)
+    static IEnumerator ParkAfterSlide(float wait, GameObject root, Vector2 waitPos, Func<bool> stillClosed)
     {
         yield return new WaitForSeconds(wait);
         // One frame more: the slide takes its last step after the routines of the frame it ends in.
         yield return null;
-        queued = false;
-        close();
+        if (!stillClosed()) yield break;
+        root.Transform.AnchoredPosition = waitPos;
+        root.SetActive(true);
     }
 }

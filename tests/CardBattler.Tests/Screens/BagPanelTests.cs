@@ -66,6 +66,7 @@ public class BagPanelTests
         var bag = game.BagPanel();
         Assert.False(bag.IsOpen);
         Assert.True(Levels.IsParked(bag.panel), "the slide-in carried the closed bag back on screen");
+        Assert.True(bag.panel.ActiveSelf);
         Assert.Equal(new[] { Apple }, game.Player.OwnedItems);
     }
 

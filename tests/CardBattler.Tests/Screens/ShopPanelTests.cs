@@ -285,6 +285,7 @@ public class ShopPanelTests
         game.RunSeconds(0.6);
         Assert.False(shop.IsOpen);
         Assert.True(Levels.IsParked(shop.panel), "the slide-in carried the closed shop back on screen");
+        Assert.True(shop.panel.ActiveSelf);
         Assert.Equal(Levels.ShopLevel + 2, game.Player.SubStage);
     }
 

@@ -6,5 +6,8 @@ namespace CardBattler.Tests.Support;
 public static class SaveStoreReader
 {
     public static GameParam Record(string dataDir) =>
-        SaveStore.Open(dataDir).Load<GameParam?>("GameParamData", null) ?? throw new Xunit.Sdk.XunitException("no saved record");
+        RecordOrNull(dataDir) ?? throw new Xunit.Sdk.XunitException("no saved record");
+
+    public static GameParam? RecordOrNull(string dataDir) =>
+        SaveStore.Open(dataDir).Load<GameParam?>("GameParamData", null);
 }
