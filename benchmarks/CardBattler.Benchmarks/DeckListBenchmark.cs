@@ -34,23 +34,28 @@ public static class DeckListBenchmark
     }
 #pragma warning restore CA2255
 
+    readonly record struct Figures(double OpenMs, double HomeFrameMs, double DeckFrameMs);
+
     public static void Run(Action<string, double, string> report)
     {
-        var (open, frame) = Measure(new HeadlessBackend(), frames: 600);
-        report("deck screen open (500 cards)", open, "ms");
-        report("deck screen frame (500 cards)", frame, "ms");
+        var headless = Measure(new HeadlessBackend(), frames: 600);
+        report("deck screen open (500 cards)", headless.OpenMs, "ms");
+        report("deck screen frame (500 cards)", headless.DeckFrameMs, "ms");
 
         if (Display.Check() is string problem)
         {
             Console.Error.WriteLine("deck screen window figure skipped: " + problem);
             return;
         }
-        if (RunWindowChild() is double windowFrame)
-            report("deck screen frame in the window (500 cards, LP_NUM_THREADS=4)", windowFrame, "ms");
+        if (RunWindowChild() is { } window)
+        {
+            report("home screen frame in the window (LP_NUM_THREADS=4)", window.home, "ms");
+            report("deck screen frame in the window (500 cards, LP_NUM_THREADS=4)", window.deck, "ms");
+        }
     }
 
     /// <summary>Opens the game on the home screen with 500 owned cards, opens the deck list, then times frames while it scrolls.</summary>
-    static (double openMs, double frameMs) Measure(IBackend backend, int frames)
+    static Figures Measure(IBackend backend, int frames)
     {
         var dataDir = Directory.CreateTempSubdirectory("cardbattler-bench-").FullName;
         Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", dataDir);
@@ -80,25 +85,15 @@ public static class DeckListBenchmark
             if (ui == null) throw new InvalidOperationException("the home screen did not come up");
             host.RunFrames(10);
 
-            if (Environment.GetEnvironmentVariable("DECK_PROFILE") == "1")
+            // The home screen alone, the floor the deck screen is drawn over.
+            var homeTimes = new List<double>(frames);
+            for (int i = 0; i < frames; i++)
             {
-                var rt = new List<double>();
-                for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); backend.Render(host); rt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-                Console.Error.WriteLine($"home render only: {Stats.Median(rt)} ms");
-                var canvas = host.Scenes.Get(GameScenes.Stage)!.FindDeep("StageCanvas")!;
-                var homeRoot = canvas.FindDeep("HomeRoot")!;
-                var parts = canvas.Transform.Children.Select(c => c.GameObject).Concat(homeRoot.Transform.Children.Select(c => c.GameObject)).ToList();
-                parts.Insert(0, canvas);
-                foreach (var part in parts)
-                {
-                    if (!part.ActiveSelf) continue;
-                    part.SetActive(false);
-                    var pt = new List<double>();
-                    for (int i = 0; i < 20; i++) { long t0 = Stopwatch.GetTimestamp(); backend.Render(host); pt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-                    part.SetActive(true);
-                    Console.Error.WriteLine($"  without {part.Name}: {Stats.Median(pt):0.0} ms");
-                }
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                homeTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+
             var clock = Stopwatch.StartNew();
             ui.ActivateCardDeckPanel(Menu.Deck);
             host.RunFrame();
@@ -117,16 +112,7 @@ public static class DeckListBenchmark
                 host.RunFrame();
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            if (Environment.GetEnvironmentVariable("DECK_PROFILE") == "1")
-            {
-                var rt = new List<double>();
-                for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); backend.Render(host); rt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-                Console.Error.WriteLine($"render only: {Stats.Median(rt)} ms");
-                var lt = new List<double>();
-                for (int i = 0; i < 50; i++) { long t0 = Stopwatch.GetTimestamp(); CardBattler.Engine.UI.LayoutGroup.ApplyAll(host); lt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
-                Console.Error.WriteLine($"layout only: {Stats.Median(lt)} ms");
-            }
-            return (openMs, Stats.Median(times));
+            return new Figures(openMs, Stats.Median(homeTimes), Stats.Median(times));
         }
         finally
         {
@@ -135,7 +121,7 @@ public static class DeckListBenchmark
     }
 
     /// <summary>The window figure in its own process, so the software renderer starts with LP_NUM_THREADS=4.</summary>
-    static double? RunWindowChild()
+    static (double home, double deck)? RunWindowChild()
     {
         var exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -152,8 +138,11 @@ public static class DeckListBenchmark
             Console.Error.WriteLine("deck screen window figure: the child did not finish");
             return null;
         }
-        var last = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-        if (last != null && double.TryParse(last.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) return ms;
+        var last = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Split(' ');
+        if (last is { Length: 2 } &&
+            double.TryParse(last[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var home) &&
+            double.TryParse(last[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var deck))
+            return (home, deck);
         Console.Error.WriteLine("deck screen window figure failed: " + stderr.Result.Trim());
         return null;
     }
@@ -161,8 +150,8 @@ public static class DeckListBenchmark
     static int WindowChild()
     {
         // Uncapped, so the figure is the cost of a frame and not the frame limiter.
-        var (_, frame) = Measure(new RaylibBackend(new RaylibWindowOptions { TargetFps = 0, Title = "Card Battler Deck Benchmark" }), frames: 300);
-        Console.WriteLine(frame.ToString(CultureInfo.InvariantCulture));
+        var f = Measure(new RaylibBackend(new RaylibWindowOptions { TargetFps = 0, Title = "Card Battler Deck Benchmark" }), frames: 300);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{f.HomeFrameMs} {f.DeckFrameMs}"));
         return 0;
     }
 }

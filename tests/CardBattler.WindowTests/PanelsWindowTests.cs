@@ -47,6 +47,9 @@ public class PanelsWindowTests
         game.Run(0.3);
         var panel = ui.settingPanel;
         var config = SaveLoadManager.Instance!.ConfigData;
+        // Vibration on, automatic Turn End off: both marks in one picture.
+        var opened = game.Shot(jpn ? "panels-settings-open-ja" : "panels-settings-open");
+        Assert.True(game.Share(opened, panel.vibOnObj, p => p.G > 100 && p.G > p.R + 30) > 0.3f, "the ON mark is not drawn");
 
         game.Click(panel.vibBtn.GameObject);
         Assert.True(game.RunUntil(() => !config.vibOn, 2), "the vibration switch did not flip");

@@ -65,6 +65,12 @@ public sealed class SaveStore
         get { lock (gate) return values.Keys.ToArray(); }
     }
 
+    /// <summary>
+    /// Raised after a save of the key has reached the file, before Save returns. Lets a checker compare
+    /// what is on disk with the live state at the very moment it was written.
+    /// </summary>
+    public event Action<string>? Saved;
+
     SaveStore(string folder)
     {
         Folder = Path.GetFullPath(folder);
@@ -137,11 +143,13 @@ public sealed class SaveStore
             Warn($"Save key \"{key}\": a {typeof(T).Name} could not be written ({e.Message}); the stored value is kept.");
             return;
         }
+        bool written;
         lock (gate)
         {
             values[key] = raw;
-            Persist();
+            written = Persist();
         }
+        if (written) Saved?.Invoke(key);
     }
 
     public void DeleteKey(string key)
@@ -149,13 +157,14 @@ public sealed class SaveStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (values.Remove(key)) Persist();
+            if (values.Remove(key)) _ = Persist();
         }
     }
 
     // ---- writing ----
 
-    void Persist()
+    /// <summary>Writes the document; false when it stays in memory only.</summary>
+    bool Persist()
     {
         if (ReadOnly)
         {
@@ -164,7 +173,7 @@ public sealed class SaveStore
                 readOnlyWarned = true;
                 Warn($"{FilePath} is kept as it is; changes stay in memory until the game closes.");
             }
-            return;
+            return false;
         }
         try
         {
@@ -175,6 +184,7 @@ public sealed class SaveStore
                 writeFailing = false;
                 Log.Info($"Saving to {FilePath} works again.");
             }
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -184,6 +194,7 @@ public sealed class SaveStore
                 writeFailing = true;
                 Warn($"Cannot write {FilePath} ({e.Message}); progress is kept in memory only.");
             }
+            return false;
         }
     }
 

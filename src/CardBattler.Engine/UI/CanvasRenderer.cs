@@ -55,6 +55,8 @@ public sealed class CanvasRenderer
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var t = go.Transform;
         var m = t.LocalMatrix * parentToCanvas;
+        // Pop-in parts rest at scale 0.01 while hidden; at that size they would only show as a dot.
+        if (MathF.Abs(m.M11) + MathF.Abs(m.M12) < 0.02f && MathF.Abs(m.M21) + MathF.Abs(m.M22) < 0.02f) return;
         var rect = t.Rect;
         if (culls.Count > 0 && !Overlaps(CanvasBounds(rect, m), culls[^1])) return;
         var comps = go.Components;

@@ -25,7 +25,6 @@ public static partial class StageScene
         var root = UiKit.Stretched(host, "CardDeckRoot");
         deck.panelObj = root;
         deck.panelObjRT = root.Transform;
-        PanelKit.TapBlocker(root);
 
         var bg = UiKit.DimBackground(root, "CloseBGBtn");
         // Wider than the screen, so the slide-in never uncovers an edge.

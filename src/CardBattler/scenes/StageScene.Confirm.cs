@@ -16,7 +16,7 @@ public static partial class StageScene
         var root = UiKit.Stretched(host, "ConfirmRoot");
         confirm.panelObj = root;
         confirm.panelObjRT = root.Transform;
-        PanelKit.TapBlocker(root);
+        confirm.tapBlocker = PanelKit.TapBlocker(root).GameObject;
 
         var bg = UiKit.Stretched(root, "PanelBg", -120);
         bg.AddComponent<Image>().Color = Palette.Dim;

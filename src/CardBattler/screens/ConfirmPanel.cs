@@ -14,6 +14,8 @@ public class ConfirmPanel : Component
     public GameObject panelObj = null!;
     public RectTransform panelObjRT = null!;
     public GameObject panelBg = null!;
+    /// <summary>Takes taps meant for the deck screen below until the background is there to do it.</summary>
+    public GameObject? tapBlocker;
     /// <summary>[0] the chosen owned card, [1] the new card it becomes.</summary>
     public CardData?[] cardDataScripts = new CardData?[2];
     /// <summary>The two fixed views; made from the battle's card template at set-up when the scene left them empty.</summary>
@@ -50,6 +52,7 @@ public class ConfirmPanel : Component
         panelObjRT = panelObj.Transform;
         panelObjRT.AnchoredPosition = waitPos;
         panelBg.SetActive(false);
+        tapBlocker?.SetActive(false);
         panelObj.SetActive(false);
     }
 
@@ -69,6 +72,7 @@ public class ConfirmPanel : Component
         setMenu = menu;
         if (menu == Menu.Combine && secondCard != null) combineCard = secondCard;
         SetObj(cardData);
+        tapBlocker?.SetActive(!panelBg.ActiveSelf);
         panelObjRT.AnchoredPosition = basePos;
         Tweens?.ShowPanel(panelObj, basePos);
         SoundManager.Instance?.PlaySound(SE.Mekuru);
@@ -79,6 +83,7 @@ public class ConfirmPanel : Component
     {
         yield return wait2;
         panelBg.SetActive(true);
+        tapBlocker?.SetActive(false);
         yield return wait2;
         for (int k = 0; k < choiceBtns.Length; k++)
         {
@@ -108,6 +113,7 @@ public class ConfirmPanel : Component
         if (index == 0) ReplaceCards();
         panelObjRT.AnchoredPosition = waitPos;
         panelBg.SetActive(false);
+        tapBlocker?.SetActive(false);
         foreach (var button in choiceBtns)
         {
             Tweens?.SetMicroUI(button.GameObject);

@@ -239,18 +239,55 @@ public class CardDeckTests
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
     }
 
+    sealed class CountingPainter : ICanvasPainter
+    {
+        public readonly HashSet<GameObject> Drawn = new();
+        public void PushClip(Rect canvasRect) { }
+        public void PopClip() { }
+        public void DrawImage(Image image, in System.Numerics.Matrix3x2 m, Rect rect, Color color) => Drawn.Add(image.GameObject);
+        public void DrawText(Text text, in System.Numerics.Matrix3x2 m, Rect rect, Color color, TextLayout layout) => Drawn.Add(text.GameObject);
+        public void DrawParticles(ParticleEmitter emitter, in System.Numerics.Matrix3x2 m) { }
+    }
+
     [Fact]
-    public void Closing_twice_closes_once()
+    public void A_long_list_draws_only_the_rows_in_view()
+    {
+        var cards = Enumerable.Range(0, 200).Select(_ => (Mon.Fang, 1, true)).ToArray();
+        using var d = HomeScreenDriver.Open(p => p.OwnedCards = HomeScreenDriver.Cards(cards));
+        d.OpenDeckFromHome();
+        var renderer = new CanvasRenderer(new ApproximateTextMeasurer());
+
+        List<int> DrawnRows()
+        {
+            var painter = new CountingPainter();
+            renderer.Render(d.Game.Host, painter);
+            return d.Deck.viewingCardObjs.Select((v, i) => (v, i)).Where(x => painter.Drawn.Contains(x.v.GameObject)).Select(x => x.i / 4).Distinct().ToList();
+        }
+
+        var top = DrawnRows();
+        Assert.Equal(0, top.Min());
+        Assert.InRange(top.Count, 3, 5);
+        d.Deck.cardScroll!.VerticalNormalizedPosition = 0;
+        var bottom = DrawnRows();
+        Assert.Equal(49, bottom.Max());
+        Assert.InRange(bottom.Count, 3, 5);
+    }
+
+    [Fact]
+    public void A_second_close_of_a_closed_screen_does_nothing()
     {
         using var d = HomeScreenDriver.Open();
         d.OpenDeckFromHome();
-        int saves = Log.Entries.Count;
+        d.CloseDeck();
+        var saved = SavedFiles(d);
+        Assert.Equal(8, SaveStoreReader.Record(d.Game.DataDir).playerData.OwnedCards.Count(c => c.isAssignedDeck));
+
+        // A change made since would be written if the close ran again.
+        d.Player.OwnedCards[0].isAssignedDeck = false;
         d.Deck.PressPanelCloseBtn();
-        var afterFirst = Log.Entries.Count;
-        d.Deck.PressPanelCloseBtn();
+        d.Deck.PressTabBtn(Menu.Combine);
+        Assert.Equal(saved, SavedFiles(d));
         Assert.False(d.Deck.IsOpen);
-        Assert.Equal(afterFirst, Log.Entries.Count);
         Assert.Empty(d.Deck.viewingCardObjs);
-        Assert.True(saves <= afterFirst);
     }
 }

@@ -30,6 +30,12 @@ sealed class HomeScreenDriver : IDisposable
             SaveLoadManager.Instance!.languageJpn = jpn;
         });
         var driver = new HomeScreenDriver(game);
+        if (jpn)
+        {
+            // The scene's captions are chosen when it is built: build it again in Japanese.
+            GameManager.Instance!.ReloadSceneShort();
+            driver.Stage = game.WaitForReload(driver.Stage);
+        }
         if (state == GameState.Home) driver.WaitForHome();
         return driver;
     }
@@ -115,6 +121,12 @@ sealed class HomeScreenDriver : IDisposable
 
     public static List<CardData> Cards(params (Mon monster, int lv, bool inDeck)[] cards) =>
         cards.Select(c => new CardData(c.monster) { lv = c.lv, isAssignedDeck = c.inDeck }).ToList();
+
+    /// <summary>Texts of one screen that do not fit their boxes even at their smallest size.</summary>
+    public List<string> Overflowing(GameObject screen) =>
+        CanvasRenderer.FindOverflowingTexts(Game.Host, Game.Backend.TextMeasurer)
+            .Where(t => t.GameObject.Path.StartsWith(screen.Path, StringComparison.Ordinal))
+            .Select(t => $"{t.GameObject.Path} \"{t.Value}\"").ToList();
 
     public void Dispose() => Game.Dispose();
 }

@@ -193,4 +193,31 @@ public class HomeScreenTests
         Assert.Equal(Menu.Deck, home.Deck.setMenu);
         Assert.Equal(8, home.Deck.viewingCardObjs.Count);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_text_of_home_deck_and_confirm_fits_in_either_language(bool jpn)
+    {
+        using var d = HomeScreenDriver.Open(p =>
+        {
+            p.StageHigh = 4;
+            p.Coin = 123456789;
+        }, jpn: jpn);
+        for (int i = 0; i < 3; i++) d.Slide(0);
+        Assert.Empty(d.Overflowing(d.Home.panelObj));
+
+        foreach (var menu in new[] { Menu.Deck, Menu.Combine, Menu.Collection, Menu.Upgrade })
+        {
+            d.OpenDeck(menu);
+            Assert.Empty(d.Overflowing(d.Deck.panelObj));
+            d.CloseDeck();
+        }
+        foreach (var menu in new[] { Menu.Upgrade, Menu.Combine })
+        {
+            d.UI.ActivateConfirmPanel(d.Player.OwnedCards[0], menu, d.Player.OwnedCards[1]);
+            d.Game.RunSeconds(0.7);
+            Assert.Empty(d.Overflowing(d.Confirm.panelObj));
+        }
+    }
 }

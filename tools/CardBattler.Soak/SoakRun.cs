@@ -1,0 +1,253 @@
+using System.Globalization;
+using CardBattler.Engine.Backends.Headless;
+using CardBattler.Engine.Platform;
+using CardBattler.Engine.Storage;
+
+namespace CardBattler.Soak;
+
+/// <summary>
+/// One seeded run of the real "Manager" and "Stage" scenes on the headless host, in a data folder of its
+/// own: the random player taps until the run ends, and the checks run after every step and every save.
+/// </summary>
+public sealed class SoakRun : IDisposable
+{
+    /// <summary>Game seconds with nothing to tap before the run counts as stuck.</summary>
+    const double StuckSeconds = 90;
+    const double IdleStep = 0.1;
+
+    readonly int seed, run, budget;
+    readonly TextWriter? trace;
+    readonly Action<Fault>? onFault;
+    readonly Random rng;
+    readonly Start start;
+    readonly string dataDir;
+    readonly HeadlessBackend backend;
+    readonly GameHost host;
+    readonly Player player;
+    readonly Checks checks = new();
+    readonly List<Fault> faults = new();
+    readonly List<string> loggedErrors = new();
+    SaveStore? watchedStore;
+    StageManager? stage;
+    int step, saves;
+
+    public SoakRun(int seed, int run, int budget, TextWriter? trace = null, Action<Fault>? onFault = null)
+    {
+        this.seed = seed;
+        this.run = run;
+        this.budget = budget;
+        this.trace = trace;
+        this.onFault = onFault;
+        int runSeed = MixSeed(seed, run);
+        rng = new Random(runSeed);
+        start = Starts.Pick(rng);
+        // Frame steps from a smooth 60 frames a second to the host's longest: timing bugs show at some of them.
+        float delta = rng.Next(10) switch { 0 or 1 => 1f / 60f, 2 or 3 or 4 => 1f / 30f, 5 or 6 or 7 => 0.05f, _ => GameHost.MaxDelta };
+
+        dataDir = Directory.CreateTempSubdirectory("cardbattler-soak-").FullName;
+        Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, dataDir);
+        GameSettings.Current = new GameSettings
+        {
+            RewardedAdSeconds = rng.Next(3) switch { 0 => 1, 1 => 2, _ => 5 },
+            AdsFailToLoad = rng.Next(12) == 0,
+            AdsFailToShow = rng.Next(12) == 0,
+        };
+        // Never a browser, never the network.
+        WebAddress.Opener = _ => true;
+        WebRequest.Transport = WebRequest.Offline;
+        GameRandom.Script(null);
+        GameRandom.Seed(runSeed);
+        CosmeticRandom.Seed(runSeed ^ 0x2545F491);
+        Log.Echo = false;
+        Log.Clear();
+        Log.Written += OnLog;
+
+        backend = new HeadlessBackend(delta);
+        host = new GameHost(backend);
+        player = new Player(host, backend, rng);
+    }
+
+    static SaveLoadManager Saves => SaveLoadManager.Instance ?? throw new InvalidOperationException("no save service");
+
+    StageManager? Stage
+    {
+        get
+        {
+            if (stage is { IsDestroyed: false }) return stage;
+            stage = host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
+            return stage;
+        }
+    }
+
+    public RunOutcome Play()
+    {
+        string end;
+        try
+        {
+            GameScenes.Register(host.Scenes);
+            host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
+            host.RunFrame(); // the shell's services are made
+            host.RunFrame(); // the records are read and the battle scene is asked for
+            var slm = Saves;
+            Starts.Prepare(start, slm.GameParamData, slm.ConfigData, rng);
+            watchedStore = slm.Store;
+            watchedStore.Saved += OnSaved;
+            checks.Baseline(slm.GameParamData);
+            end = Loop();
+            host.Quit();
+            CheckNow();
+        }
+        catch (Exception e)
+        {
+            Fault($"the soak itself failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            end = "exception";
+        }
+        return new RunOutcome(run, start.ToString(), end, step, Time.TimeSinceStart, saves, NetworkErrors, faults.ToArray());
+    }
+
+    string Loop()
+    {
+        var record = Saves.GameParamData;
+        int lastStage = record.playerData.Stage, lastSub = record.playerData.SubStage;
+        bool sawDefeat = false;
+        double idle = 0;
+        while (true)
+        {
+            if (faults.Count > 0) return "fault";
+            if (step >= budget) return "step budget";
+
+            record = Saves.GameParamData;
+            var d = record.playerData;
+            var sm = Stage;
+            if (d.Stage > lastStage && lastSub == 10) return string.Create(CultureInfo.InvariantCulture, $"beat the boss of stage {lastStage}");
+            lastStage = d.Stage;
+            lastSub = d.SubStage;
+            if (sm is { IsSetUp: true, CurrentGameState: GameState.GameOver }) sawDefeat = true;
+            if (sawDefeat && sm is { IsSetUp: true, CurrentGameState: GameState.Home } && sm.stageUI.homePanel.panelObj.ActiveSelf)
+                return "home after a defeat";
+
+            IReadOnlyList<Move> moves = sm is { IsSetUp: true } ? player.Moves(sm) : Array.Empty<Move>();
+            if (moves.Count == 0)
+            {
+                Wait(IdleStep);
+                idle += IdleStep;
+                if (idle > StuckSeconds)
+                {
+                    Fault(string.Create(CultureInfo.InvariantCulture, $"stuck: nothing to tap for {StuckSeconds} s [{Checks.Describe(Stage)}]"));
+                    return "stuck";
+                }
+                continue;
+            }
+            idle = 0;
+            var move = player.Pick(moves);
+            step++;
+            trace?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"run {run} step {step} t={Time.TimeSinceStart:0.00}: {move.Name}   [{Checks.Describe(sm)}] of {moves.Count}"));
+            player.Perform(move, () => AdOverlayView.Instance?.Showing?.Earned ?? true);
+            CheckNow();
+            Wait(player.Pause());
+        }
+    }
+
+    void Wait(double seconds)
+    {
+        if (seconds > 0) host.RunSeconds(seconds);
+        CheckNow();
+    }
+
+    void CheckNow()
+    {
+        var sm = Stage;
+        var ready = sm is { IsSetUp: true } ? sm : null;
+        foreach (var problem in checks.Check(Saves.GameParamData, ready))
+            Fault($"{problem} [{Checks.Describe(ready)}]");
+        if (loggedErrors.Count > 0)
+        {
+            foreach (var text in loggedErrors) Fault($"error logged: {text}");
+            loggedErrors.Clear();
+        }
+    }
+
+    /// <summary>
+    /// The advert wrapper reports the network's state at error level, as its SDK would: an advert that did
+    /// not load or could not open. Those are conditions of the (simulated) network, not faults of the game.
+    /// </summary>
+    static readonly string[] NetworkConditions =
+    {
+        "rewarded ad failed to load an ad with error : ",
+        "interstitial ad failed to load an ad with error : ",
+        "Rewarded ad is not ready yet.",
+        "Interstitial ad is not ready yet.",
+        "Rewarded interstitial ad failed to open full screen content with error : ",
+        "Interstitial ad failed to open full screen content with error : ",
+    };
+
+    public int NetworkErrors { get; private set; }
+
+    void OnLog(LogEntry entry)
+    {
+        if (entry.Level != LogLevel.Error) return;
+        if (NetworkConditions.Any(n => entry.Text.StartsWith(n, StringComparison.Ordinal)))
+        {
+            NetworkErrors++;
+            return;
+        }
+        string text = entry.Text.ReplaceLineEndings(" | ");
+        loggedErrors.Add(text.Length > 600 ? text[..600] + "..." : text);
+    }
+
+    /// <summary>At the moment of each save: what a next launch would read must equal the live record.</summary>
+    void OnSaved(string key)
+    {
+        var slm = Saves;
+        if (key == slm.saveKeyGameParamData) saves++;
+        else if (key != slm.saveKeyConfigData) return;
+
+        var disk = SaveStore.Open(dataDir);
+        foreach (var warning in disk.Warnings) Fault($"after a save of \"{key}\" the file reads with a warning: {warning}");
+        if (key == slm.saveKeyConfigData)
+        {
+            if (disk.Load<Config?>(key, null) == null) Fault("the saved settings cannot be read back");
+            return;
+        }
+        var saved = disk.Load<GameParam?>(key, null);
+        if (saved == null)
+        {
+            Fault("the saved game record cannot be read back");
+            return;
+        }
+        var live = RecordCounters.Of(slm.GameParamData);
+        var differences = live.Differences(RecordCounters.Of(saved)).ToList();
+        if (differences.Count > 0) Fault("the saved record differs from the live one: " + string.Join("; ", differences));
+    }
+
+    void Fault(string text)
+    {
+        var f = new Fault(seed, run, step, text.ReplaceLineEndings(" | "));
+        faults.Add(f);
+        onFault?.Invoke(f);
+    }
+
+    /// <summary>A run's own seed from the soak's seed and the run's index (splitmix64), so any run can be replayed alone.</summary>
+    public static int MixSeed(int seed, int run)
+    {
+        ulong x = (uint)seed * 0x9E3779B97F4A7C15UL + (uint)run * 0xBF58476D1CE4E5B9UL + 0x94D049BB133111EBUL;
+        x ^= x >> 30;
+        x *= 0xBF58476D1CE4E5B9UL;
+        x ^= x >> 27;
+        x *= 0x94D049BB133111EBUL;
+        x ^= x >> 31;
+        return (int)(x & 0x7FFFFFFF);
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        if (watchedStore != null) watchedStore.Saved -= OnSaved;
+        host.Dispose();
+        GameRandom.Script(null);
+        try { Directory.Delete(dataDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
