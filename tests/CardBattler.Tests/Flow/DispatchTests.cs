@@ -86,6 +86,7 @@ public class DispatchTests
         using var game = Battle(more: r => r.playerData.CurrentHP = 1);
         var sm = game.WaitForSetUp();
         WaitForPlayerTurn(game);
+        CardBattler.Engine.Platform.Vibration.Reset();
         game.PressTurnEnd();
         Assert.True(game.RunUntil(() => sm.CurrentGameState == GameState.GameOver, 20));
         var saved = SaveStoreReader.Record(game.DataDir);
@@ -98,6 +99,28 @@ public class DispatchTests
         var sm2 = again.WaitForSetUp();
         Assert.Equal(GameState.GameOver, sm2.CurrentGameState);
         Assert.False(sm2.IsBattleStarted);
+    }
+
+    [Fact]
+    public void A_defeat_and_a_win_in_the_same_tick_give_one_defeat()
+    {
+        using var game = Battle(more: r =>
+        {
+            r.playerData.CurrentHP = 5;
+            r.enemyData.CurrentHPs[0] = 2;
+            r.enemyData.buffs[0].Add(new BuffData(Buff.Poison, 9, 3));
+        });
+        var sm = game.WaitForSetUp();
+        WaitForPlayerTurn(game);
+        CardBattler.Engine.Platform.Vibration.Reset();
+        game.PressTurnEnd();
+        Assert.True(game.RunUntil(() => sm.CurrentGameState == GameState.GameOver, 20));
+        game.RunSeconds(2);
+        Assert.Equal(Turn.GameOver, sm.CurrentTurn);
+        Assert.Equal(0, game.Enemies.CurrentHPs[0]);
+        Assert.DoesNotContain(Log.Entries, e => e.Text == "StartWinProcess");
+        Assert.Equal(1, CardBattler.Engine.Platform.Vibration.Count);
+        Assert.Equal(8, game.Player.OwnedCards.Count);
     }
 
     [Fact]

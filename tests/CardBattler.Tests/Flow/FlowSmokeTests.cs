@@ -36,26 +36,13 @@ public class StageRunTests
             r.playerData.step = 10;
             r.playerData.MaxHP = r.playerData.CurrentHP = 5000;
         });
-        var sm = game.WaitForSetUp();
+        game.WaitForSetUp();
         var bot = new RunBot(game);
         var levelsSeen = new List<int>();
-        for (int guard = 0; guard < 400 && game.Player.Stage == 1; guard++)
+        for (int guard = 0; guard < 3000 && game.Player.Stage == 1; guard++)
         {
-            bot.WaitForDecisionPoint();
-            sm = game.Stage!;
             if (!levelsSeen.Contains(game.Player.SubStage)) levelsSeen.Add(game.Player.SubStage);
-            if (sm.CurrentGameState == GameState.Event)
-            {
-                sm.GoToNextLv();
-                game.RunSeconds(1.5);
-            }
-            else if (sm.CurrentTurn == Turn.Player) bot.PlayTurn();
-            else if (sm.CurrentTurn == Turn.Win)
-            {
-                game.RunSeconds(1.5);
-                sm.GoToNextLv();
-                game.RunSeconds(0.1);
-            }
+            bot.Step();
             AssertValid(game);
         }
         Assert.Equal(Enumerable.Range(1, 10), levelsSeen);

@@ -6,8 +6,16 @@ namespace CardBattler.Tests.Flow;
 public sealed class RunBot
 {
     readonly HeadlessGame game;
-    public int BattlesWon { get; private set; }
-    public int LevelsPassed { get; private set; }
+    public int PanelsAnswered { get; private set; }
+
+    /// <summary>One step of play: answer a waiting panel, or play the turn when it is the player's.</summary>
+    public void Step()
+    {
+        game.RunSeconds(0.2);
+        if (AnswerPanels()) return;
+        var sm = game.Stage;
+        if (sm is { IsSetUp: true, CurrentGameState: GameState.Idle, CurrentTurn: Turn.Player, TurnEndAccepted: false }) PlayTurn();
+    }
 
     public RunBot(HeadlessGame game) => this.game = game;
 
@@ -25,6 +33,27 @@ public sealed class RunBot
             game.RunSeconds(0.5);
         }
         if (sm.CurrentTurn == Turn.Player) game.PressTurnEnd();
+    }
+
+    /// <summary>
+    /// Answers whatever panel waits for the player, through its buttons: closes a talk, keeps a captured
+    /// card, leaves the shop, takes the fairy's heal. Returns whether it tapped something.
+    /// </summary>
+    public bool AnswerPanels()
+    {
+        var ui = game.Stage!.stageUI;
+        if (ui.talkPanel.GameObject.ActiveInHierarchy && game.TryTap(ui.talkPanel.closeBtn.GameObject)) return Tapped();
+        if (game.TryTap(HeadlessGame.In(ui.getPanel, "KeepBtn"))) return Tapped();
+        if (game.TryTap(HeadlessGame.In(ui.eventPanel, "ChoiceLBtn"))) return Tapped();
+        if (game.TryTap(HeadlessGame.In(ui.shopPanel, "CloseBtn"))) return Tapped();
+        return false;
+    }
+
+    bool Tapped()
+    {
+        PanelsAnswered++;
+        game.RunSeconds(0.3);
+        return true;
     }
 
     /// <summary>Runs frames until the player must act, a level panel waits, or the run reaches a state.</summary>

@@ -80,6 +80,23 @@ public sealed class HeadlessGame : IDisposable
         while (Backend.HasPendingInput) Host.RunFrame();
     }
 
+    /// <summary>Taps an object only when a tap at its centre would reach it (shown, on top, not covered).</summary>
+    public bool TryTap(GameObject? target)
+    {
+        if (target == null || !target.ActiveInHierarchy || target.Transform.LossyScale < 0.5f) return false;
+        var hit = EventSystem.Raycast(Host, target.Transform.CanvasCenter);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject != target) continue;
+            Tap(target);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A named button inside one panel (names repeat across panels).</summary>
+    public static GameObject? In(Component panel, string name) => panel.GameObject.FindDeep(name);
+
     /// <summary>Finds an object of the battle scene by name.</summary>
     public GameObject? Find(string name) => Host.Scenes.Get(GameScenes.Stage)?.FindDeep(name);
 
