@@ -26,11 +26,7 @@ public class AdvertManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        if (SingleInstance.IsDuplicate(Instance, this)) return;
         Instance = this;
     }
 

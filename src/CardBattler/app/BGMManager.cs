@@ -12,11 +12,7 @@ public class BGMManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        if (SingleInstance.IsDuplicate(Instance, this)) return;
         Instance = this;
     }
 

@@ -35,22 +35,18 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        if (SingleInstance.IsDuplicate(Instance, this)) return;
         Instance = this;
-        if (GameDB.Instance == null || GameDB.Instance.IsDestroyed) GameObject.AddComponent<GameDB>();
-        if (SaveLoadManager.Instance == null || SaveLoadManager.Instance.IsDestroyed) GameObject.AddComponent<SaveLoadManager>();
-        if (TimeManager.Instance == null || TimeManager.Instance.IsDestroyed) GameObject.AddComponent<TimeManager>();
-        if (TweenManager.Instance == null || TweenManager.Instance.IsDestroyed) GameObject.AddComponent<TweenManager>();
-        if (AdvertManager.Instance == null || AdvertManager.Instance.IsDestroyed) GameObject.AddComponent<AdvertManager>();
-        if (RewardManager.Instance == null || RewardManager.Instance.IsDestroyed) GameObject.AddComponent<RewardManager>();
-        if (NumConverter.Instance == null || NumConverter.Instance.IsDestroyed) GameObject.AddComponent<NumConverter>();
-        if (LocalPushNotificationManager.Instance == null || LocalPushNotificationManager.Instance.IsDestroyed) GameObject.AddComponent<LocalPushNotificationManager>();
-        if (ReviewRequest.Instance == null || ReviewRequest.Instance.IsDestroyed) GameObject.AddComponent<ReviewRequest>();
-        if (DebugTester.Instance == null || DebugTester.Instance.IsDestroyed) GameObject.AddComponent<DebugTester>();
+        if (SingleInstance.Missing(GameDB.Instance)) GameObject.AddComponent<GameDB>();
+        if (SingleInstance.Missing(SaveLoadManager.Instance)) GameObject.AddComponent<SaveLoadManager>();
+        if (SingleInstance.Missing(TimeManager.Instance)) GameObject.AddComponent<TimeManager>();
+        if (SingleInstance.Missing(TweenManager.Instance)) GameObject.AddComponent<TweenManager>();
+        if (SingleInstance.Missing(AdvertManager.Instance)) GameObject.AddComponent<AdvertManager>();
+        if (SingleInstance.Missing(RewardManager.Instance)) GameObject.AddComponent<RewardManager>();
+        if (SingleInstance.Missing(NumConverter.Instance)) GameObject.AddComponent<NumConverter>();
+        if (SingleInstance.Missing(LocalPushNotificationManager.Instance)) GameObject.AddComponent<LocalPushNotificationManager>();
+        if (SingleInstance.Missing(ReviewRequest.Instance)) GameObject.AddComponent<ReviewRequest>();
+        if (SingleInstance.Missing(DebugTester.Instance)) GameObject.AddComponent<DebugTester>();
         GameDB.Instance!.GenerateDB();
     }
 

@@ -38,11 +38,7 @@ public class RewardManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        if (SingleInstance.IsDuplicate(Instance, this)) return;
         Instance = this;
     }
 

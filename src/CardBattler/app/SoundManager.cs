@@ -13,11 +13,7 @@ public class SoundManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        if (SingleInstance.IsDuplicate(Instance, this)) return;
         Instance = this;
     }
 

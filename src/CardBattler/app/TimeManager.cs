@@ -9,11 +9,7 @@ public class TimeManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        if (SingleInstance.IsDuplicate(Instance, this)) return;
         Instance = this;
     }
 
