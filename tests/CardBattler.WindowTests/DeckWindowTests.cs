@@ -12,7 +12,7 @@ public class DeckWindowTests
     [Fact]
     public void A_combine_chosen_and_confirmed_at_home_by_real_clicks()
     {
-        using var game = new HomeWindowGame(output, Title);
+        using var game = new HomeWindowGame(output, Title, jpn: true);
         var ui = game.UI!;
         game.Click(ui.homePanel.deckBtn.GameObject);
         var deck = ui.cardDeckPanel;
@@ -22,7 +22,7 @@ public class DeckWindowTests
         game.Click(deck.tabBtns[1].GameObject);
         Assert.Equal(Menu.Combine, deck.setMenu);
         Assert.Equal(8, deck.viewingCardObjs.Count);
-        game.Screenshot("combine-list");
+        game.Screenshot("combine-list-ja");
 
         var stone = deck.viewingCardObjs[5];
         game.Click(stone.cardBtn.GameObject);
@@ -30,9 +30,13 @@ public class DeckWindowTests
         Assert.True(confirm.IsOpen, "the confirm dialog did not open");
         Assert.True(game.RunUntil(() => confirm.choiceBtns[0].GameObject.ActiveSelf, 3));
         game.RunFor(0.5);
-        Assert.Equal("Combine", confirm.choiceBtnTexts[0].Value);
-        var px = game.Screenshot("combine-confirm");
+        Assert.Equal("合成する", confirm.choiceBtnTexts[0].Value);
+        Assert.Equal("カード合成", confirm.titleText.Value);
+        var px = game.Screenshot("combine-confirm-ja");
         Assert.True(game.Share(px, confirm.cardObjScripts[1]!.GameObject, p => p.R + p.G + p.B > 60) > 0.8f, "the new card is not drawn");
+        // The Japanese title is drawn in gold glyphs, not left blank or as boxes of one colour.
+        float gold = game.Share(px, confirm.titleText.GameObject, p => p.R > 200 && p.G > 150 && p.B < 120);
+        Assert.InRange(gold, 0.005f, 0.6f);
 
         game.Click(confirm.choiceBtns[0].GameObject);
         Assert.False(confirm.IsOpen);
@@ -44,7 +48,7 @@ public class DeckWindowTests
         Assert.True(deck.IsOpen);
         Assert.Equal(6, deck.viewingCardObjs.Count);
         game.RunFor(0.3);
-        game.Screenshot("combine-done");
+        game.Screenshot("combine-done-ja");
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 }

@@ -15,7 +15,7 @@ public class HomeWindowTests
         using var game = new HomeWindowGame(output, Title, p => p.StageHigh = 2);
         var ui = game.UI!;
         var home = ui.homePanel;
-        var px = game.Screenshot("home");
+        var px = game.Screenshot("home-screen");
         // The strip, the start button and the hero are drawn, not only laid out.
         Assert.True(game.Share(px, home.startBtn.GameObject, p => p.R > 200 && p.G > 150 && p.B < 120) > 0.4f, "the gold start button is not drawn");
         Assert.True(game.Share(px, home.stageBlocks[1], p => p.R + p.G + p.B > 60) > 0.8f, "the centre stage block is not drawn");
@@ -23,7 +23,7 @@ public class HomeWindowTests
         game.Click(home.arrowBtns[0].GameObject);
         Assert.True(game.RunUntil(() => !home.IsSliding, 3));
         Assert.Equal(2, home.StageNumber);
-        game.Screenshot("home-stage-2");
+        game.Screenshot("home-screen-stage-2");
 
         game.Click(home.deckBtn.GameObject);
         var deck = ui.cardDeckPanel;
@@ -31,7 +31,7 @@ public class HomeWindowTests
         game.RunFor(0.5);
         Assert.Equal(Menu.Deck, deck.setMenu);
         Assert.Equal("Deck assigned cards: 8", deck.titleText.Value);
-        game.Screenshot("deck");
+        game.Screenshot("deck-screen");
 
         var fang = game.Player.OwnedCards[1];
         var view = deck.viewingCardObjs.Single(v => ReferenceEquals(v.card, fang));
@@ -39,13 +39,13 @@ public class HomeWindowTests
         Assert.False(fang.isAssignedDeck);
         Assert.False(view.checkMarkObj.ActiveSelf);
         Assert.Equal("Deck assigned cards: 7", deck.titleText.Value);
-        game.Screenshot("deck-toggled");
+        game.Screenshot("deck-screen-toggled");
 
         game.Click(deck.tabBtns[2].GameObject);
         Assert.Equal(Menu.Collection, deck.setMenu);
         Assert.Equal(15, deck.viewingCardObjs.Count);
         Assert.True(deck.tabActives[2].ActiveSelf);
-        game.Screenshot("deck-collection");
+        game.Screenshot("deck-screen-collection");
 
         game.Click(deck.closeBtn.GameObject);
         Assert.False(deck.IsOpen);
