@@ -13,12 +13,12 @@ interface IPlayerHands
 /// <summary>
 /// A scripted player for a whole stage. It looks at what the screen shows, picks the one thing a
 /// person would press next (close the talk, a card it can pay for, Turn End, keep the captured card,
-/// buy and leave at the shop, take the fairy's heal), presses it, and waits until the game answers.
-/// It only reads the game; every action goes through a tap.
+/// buy and leave at the shop, take the fairy's heal, put off the review), presses it, and waits until
+/// the game answers. It only reads the game; every action goes through a tap.
 /// </summary>
 sealed class EndToEndPlayer
 {
-    readonly IPlayerHands hands;
+    IPlayerHands hands;
     readonly HashSet<string> seen = new();
     readonly Stopwatch wall = Stopwatch.StartNew();
 
@@ -28,17 +28,23 @@ sealed class EndToEndPlayer
     public Action<int>? Captured;
 
     public int Taps { get; private set; }
-    public int MissedTaps { get; private set; }
     public int BattlesWon { get; private set; }
-    public int ShopsVisited { get; private set; }
-    public int ItemsBought { get; private set; }
-    public List<int> LevelsEntered { get; } = new();
-    public List<string> Log { get; } = new();
+    /// <summary>Stage and level of each level entered, in order.</summary>
+    public List<(int stage, int level)> LevelsEntered { get; } = new();
+    /// <summary>Stage and level at each set-up of the battle scene (launches and reloads).</summary>
+    public List<(int stage, int level)> SceneStarts { get; } = new();
+    /// <summary>Each purchase: the item, its price and the coins before and after.</summary>
+    public List<(Item item, double cost, double before, double after)> Purchases { get; } = new();
+    /// <summary>The HP before and after the fairy's heal.</summary>
+    public List<(double before, double after)> Heals { get; } = new();
+    /// <summary>What it pressed, when, on which level.</summary>
+    public List<string> Moves { get; } = new();
 
     int cardsAtBattleStart = -1;
+    StageManager? lastScene;
     int boughtAtLevel;
 
-    public EndToEndPlayer(IPlayerHands hands) => hands = this.hands = hands;
+    public EndToEndPlayer(IPlayerHands hands) => this.hands = hands;
 
     GameHost Host => hands.Host;
 
@@ -47,11 +53,28 @@ sealed class EndToEndPlayer
 
     static PlayerData Player => SaveLoadManager.Instance!.GameParamData.playerData;
 
-    /// <summary>Forgets what was seen of the current level (a relaunch shows it again).</summary>
-    public void Relaunched()
+    /// <summary>The game was launched again: its screens of the current level are new ones.</summary>
+    public void Relaunched(IPlayerHands newHands)
     {
-        seen.RemoveWhere(s => s.StartsWith($"L{Player.SubStage:00}-", StringComparison.Ordinal));
-        cardsAtBattleStart = -1;
+        hands = newHands;
+        seen.RemoveWhere(s => s.StartsWith(Level(""), StringComparison.Ordinal));
+        resting.Clear();
+    }
+
+    public StageManager WaitForSetUp()
+    {
+        Assert.True(RunUntil(() => Stage is { IsSetUp: true }, 15), "the battle scene did not set itself up");
+        return Stage!;
+    }
+
+    /// <summary>The player's turn is open and every card of the hand rests in its slot, ready for a tap.</summary>
+    public bool HandReady(StageManager sm)
+    {
+        if (sm.CurrentGameState != GameState.Idle || sm.CurrentTurn != Turn.Player || sm.TurnEndAccepted) return false;
+        // The turn opens once the deal is over: an empty hand then means every card was played.
+        foreach (var card in sm.deckController.hands)
+            if (sm.GetCardObject(card) is not { } view || !InHand(sm, view)) return false;
+        return true;
     }
 
     /// <summary>Runs frames until the condition holds; false once the game time (or, as a guard, twice that in real time) ran out.</summary>
@@ -86,7 +109,7 @@ sealed class EndToEndPlayer
         {
             if (talk.closeBtn.GameObject.ActiveSelf && talk.closeBtn.Interactable && Settled(talk.talkTextObj))
             {
-                Look($"talk-step{d.step}-group{talk.GroupNumber}");
+                Look(Level($"talk-step{d.step}-group{talk.GroupNumber}"));
                 Press(talk.closeBtn, "close the talk", () => !talk.panelObj.ActiveSelf);
             }
             else Host.RunFrame();
@@ -94,6 +117,19 @@ sealed class EndToEndPlayer
         }
 
         Assert.False(ui.gameOverPanel.panelObj.ActiveSelf, $"the player lost on level {d.Stage}-{d.SubStage}");
+
+        var review = ui.reviewPanel;
+        if (review.panelObj.ActiveSelf)
+        {
+            if (!review.close1Btn.GameObject.ActiveSelf || !Popped(review.close1Btn.GameObject) || !Settled(review.panelObj))
+            {
+                Host.RunFrame();
+                return;
+            }
+            Look(Level("review"));
+            Press(review.close1Btn, "put off the review", () => !review.panelObj.ActiveSelf);
+            return;
+        }
 
         var get = ui.getPanel;
         if (get.panelObj.ActiveSelf && get.closeBtn.GameObject.ActiveSelf)
@@ -120,13 +156,15 @@ sealed class EndToEndPlayer
                 Host.RunFrame();
                 return;
             }
-            if (Look(Level("shop"))) ShopsVisited++;
+            Look(Level("shop"));
+            // One purchase per shop visit, the cheapest it can pay for.
             var row = boughtAtLevel == d.SubStage ? null : Affordable(shop, sm);
             if (row != null)
             {
                 double coins = d.Coin;
-                Press(row.buyBtn, $"buy {row.item} for {row.cost}", () => d.Coin < coins);
-                ItemsBought++;
+                var (item, cost) = (row.item, row.cost);
+                Press(row.buyBtn, $"buy {item} for {cost}", () => d.Coin < coins);
+                Purchases.Add((item, cost, coins, d.Coin));
                 boughtAtLevel = d.SubStage;
             }
             else Press(shop.closeBtn, "leave the shop", () => !shop.IsOpen);
@@ -142,7 +180,9 @@ sealed class EndToEndPlayer
                 return;
             }
             Look(Level(ev.menu == Menu.Fairy ? "fairy" : "event"));
+            double hp = d.CurrentHP;
             Press(ev.choiseLBtn, ev.menu == Menu.Fairy ? "take the fairy's heal" : "leave the event", () => !ev.IsOpen);
+            if (ev.menu == Menu.Fairy) Heals.Add((hp, d.CurrentHP));
             return;
         }
 
@@ -156,29 +196,28 @@ sealed class EndToEndPlayer
 
     void NoteLevel(StageManager sm)
     {
-        var d = Player;
-        if (LevelsEntered.Count == 0 || LevelsEntered[^1] != d.SubStage)
+        var at = (Player.Stage, Player.SubStage);
+        if (sm != lastScene)
         {
-            if (sm.CurrentGameState is GameState.Idle or GameState.Event && !sm.AdvancePending) LevelsEntered.Add(d.SubStage);
+            lastScene = sm;
+            SceneStarts.Add(at);
         }
-        if (sm.IsBattleStarted && cardsAtBattleStart < 0 && sm.CurrentTurn is Turn.forPlayer or Turn.Player)
-            cardsAtBattleStart = d.OwnedCards.Count;
-        if (sm.CurrentTurn == Turn.Win && sm.AdvancePending) cardsAtBattleStart = -1;
+        if (sm.CurrentGameState is GameState.Idle or GameState.Event && !sm.AdvancePending &&
+            (LevelsEntered.Count == 0 || LevelsEntered[^1] != at))
+            LevelsEntered.Add(at);
     }
 
     /// <summary>One move of the player's turn: the best card it can pay for, else Turn End.</summary>
     void PlayTurn(StageManager sm)
     {
         var d = Player;
-        var hand = sm.deckController.hands.ToList();
-        var views = hand.Select(c => (card: c, view: sm.GetCardObject(c))).Where(p => p.view != null).ToList();
-        // Wait for the deal: every card in its slot and tappable.
-        if (views.Count < Math.Min(hand.Count, 5) || views.Any(p => !InHand(sm, p.view!)))
+        if (!HandReady(sm))
         {
             Host.RunFrame();
             return;
         }
-        Look(Level(d.SubStage == 10 ? "boss" : "battle"));
+        var views = sm.deckController.hands.Select(c => (card: c, view: sm.GetCardObject(c)!)).ToList();
+        if (Look(Level(d.SubStage == 10 ? "boss" : "battle"))) cardsAtBattleStart = d.OwnedCards.Count;
         var pick = views
             .Where(p => p.card.Param().actionType != Act.Unusable && p.card.Param().manaCost <= d.CurrentMana)
             .OrderByDescending(p => Worth(p.card, d))
@@ -186,12 +225,13 @@ sealed class EndToEndPlayer
         if (pick.card != null)
         {
             var card = pick.card;
-            Press(pick.view!.cardBtn, $"play {card.monster} ({card.Param().actionType}, {card.Param().manaCost} mana)",
+            Press(pick.view.cardBtn, $"play {card.monster} ({card.Param().actionType}, {card.Param().manaCost} mana)",
                 () => !sm.deckController.hands.Contains(card) || sm.CurrentTurn != Turn.Player);
             return;
         }
         var turnEnd = sm.stageUI.turnEndBtn;
-        if (!turnEnd.GameObject.ActiveInHierarchy || !turnEnd.Interactable)
+        // Played cards fly over Turn End on their way to the discard pile: wait until they have gone by.
+        if (!turnEnd.GameObject.ActiveInHierarchy || !turnEnd.Interactable || InFlight(sm))
         {
             Host.RunFrame();
             return;
@@ -232,21 +272,38 @@ sealed class EndToEndPlayer
         return sm.handRTs.Any(slot => Vector2.Distance(slot.AnchoredPosition, at) < 1f);
     }
 
-    static bool Popped(GameObject go) => MathF.Abs(go.Transform.LocalScale.X - 1) < 0.01f;
-
-    // A panel that slides is pressed once it rests where it is shown.
-    static readonly Dictionary<GameObject, (Vector2 at, long frame)> lastSeenAt = new();
-
-    static bool Settled(GameObject go)
+    static bool InFlight(StageManager sm)
     {
-        var at = go.Transform.CanvasPosition;
-        var p = new Vector2(at.X, at.Y);
-        bool still = lastSeenAt.TryGetValue(go, out var last) && Vector2.Distance(last.at, p) < 0.5f && last.frame < Time.FrameCount;
-        if (!lastSeenAt.TryGetValue(go, out last) || Vector2.Distance(last.at, p) >= 0.5f) lastSeenAt[go] = (p, Time.FrameCount);
-        return still && Time.FrameCount - lastSeenAt[go].frame >= 3;
+        var parked = sm.cardWaitRT.AnchoredPosition;
+        foreach (var child in sm.cardObjParentT.Children)
+        {
+            if (!child.GameObject.ActiveInHierarchy || child.GameObject.GetComponent<CardObj>() is not { } view) continue;
+            if (sm.deckController.hands.Contains(view.card)) continue;
+            if (Vector2.Distance(child.AnchoredPosition, parked) > 1f) return true;
+        }
+        return false;
     }
 
-    static string Level(string screen) => $"L{Player.SubStage:00}-{screen}";
+    static bool Popped(GameObject go) => MathF.Abs(go.Transform.LocalScale.X - 1) < 0.01f;
+
+    readonly Dictionary<GameObject, (Vector2 at, long since)> resting = new();
+
+    /// <summary>A panel that slides is pressed once it has rested where it is shown for a few frames.</summary>
+    bool Settled(GameObject go)
+    {
+        var at = go.Transform.CanvasPosition;
+        if (!resting.TryGetValue(go, out var r) || Vector2.Distance(r.at, at) > 0.5f)
+        {
+            resting[go] = (at, Time.FrameCount);
+            return false;
+        }
+        return Time.FrameCount - r.since >= 3;
+    }
+
+    /// <summary>A screen's name with its stage and level ("1-04-battle").</summary>
+    static string Level(string screen) => $"{Player.Stage}-{Player.SubStage:00}-{screen}";
+
+    public bool HasSeen(string screen) => seen.Contains(screen);
 
     /// <summary>True the first time a screen is seen.</summary>
     bool Look(string name)
@@ -258,24 +315,30 @@ sealed class EndToEndPlayer
 
     /// <summary>
     /// Taps a button as a player would and waits for the game to answer. The tap must reach the
-    /// button (nothing drawn over it takes it); a tap the game did not notice is tried again.
+    /// button (nothing drawn over it takes it), and one tap must do: a click the game misses is a fault.
     /// </summary>
     void Press(Button button, string what, Func<bool> answered)
     {
         var go = button.GameObject;
-        var center = CanvasRenderer.CanvasBounds(go.Transform.Rect, go.Transform.LocalToCanvas).Center;
-        var top = EventSystem.Raycast(Host, center);
-        Assert.True(top != null && IsUnder(top, go), $"{what}: a tap at the centre of {go.Path} reaches {top?.Path ?? "nothing"}");
-        Log.Add($"{wall.Elapsed.TotalSeconds,6:0.0}s Lv.{Player.Stage}-{Player.SubStage}: {what}");
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            Taps++;
-            hands.Tap(go);
-            if (RunUntil(answered, 1.5)) return;
-            MissedTaps++;
-            if (!go.ActiveInHierarchy || !button.Interactable) break;
-        }
-        Assert.Fail($"{what}: the game did not answer the tap on {go.Path}");
+        GameObject? top = null;
+        // A card on its way to the discard pile passes over Turn End; a player waits for it to go by.
+        bool reachable = RunUntil(() => (top = EventSystem.Raycast(Host, Centre(go))) is { } hit && IsUnder(hit, go), 1.5);
+        Assert.True(reachable, $"{what}: a tap at the centre of {go.Path} reaches {Describe(top)}");
+        Moves.Add($"{wall.Elapsed.TotalSeconds,6:0.0}s Lv.{Player.Stage}-{Player.SubStage}: {what}");
+        Taps++;
+        hands.Tap(go);
+        Assert.True(RunUntil(answered, 1.5),
+            $"{what}: the game did not answer the click on {go.Path}; the last click went to {Host.Events.LastClicked?.Path ?? "nothing"}");
+    }
+
+    static Vector2 Centre(GameObject go) => CanvasRenderer.CanvasBounds(go.Transform.Rect, go.Transform.LocalToCanvas).Center;
+
+    static string Describe(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<CardObj>() is { } card)
+                return $"{hit!.Path}, of the card {card.card?.monster} at {t.CanvasPosition} scale {t.LocalScale.X:0.00}";
+        return hit?.Path ?? "nothing";
     }
 
     static bool IsUnder(GameObject hit, GameObject button)

@@ -12,6 +12,24 @@ public interface IDragHandler
 }
 public interface IScrollHandler { void OnScroll(float wheel); }
 
+/// <summary>While enabled, taps pass through this object and its children (things in flight).</summary>
+public sealed class TapPassThrough : Component
+{
+    public TapPassThrough() => Enabled = false;
+
+    /// <summary>Lets taps through an object or stops doing so, adding the switch on first use.</summary>
+    public static void Set(GameObject go, bool passThrough)
+    {
+        var c = go.GetComponent<TapPassThrough>();
+        if (c == null)
+        {
+            if (!passThrough) return;
+            c = go.AddComponent<TapPassThrough>();
+        }
+        c.Enabled = passThrough;
+    }
+}
+
 /// <summary>Clips drawing and taps of its children to its rect (scroll areas).</summary>
 public sealed class RectMask : Component
 {
@@ -142,6 +160,7 @@ public sealed class EventSystem
     static void Visit(GameObject go, Vector2 p, ref GameObject? top)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.GetComponent<TapPassThrough>() is { Enabled: true }) return;
         bool inside = go.Transform.Contains(p);
         if (!inside && go.GetComponent<RectMask>() is { Enabled: true }) return;
         if (inside && TakesTaps(go)) top = go;

@@ -162,7 +162,8 @@ public static partial class StageScene
 
     static void BuildTurnBanners(StageBuild b, bool jpn)
     {
-        var holder = UiKit.Stretched(b.TopLayer, "TurnChangePanel");
+        // Below the panels: a banner never sweeps over a panel the player is reading.
+        var holder = UiKit.Stretched(b.NumberLayer, "TurnChangePanel");
         var panel = holder.AddComponent<TurnChangePanel>();
 
         GameObject Banner(string name, float parkedX, Color face, string caption)

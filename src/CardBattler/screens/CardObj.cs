@@ -39,6 +39,7 @@ public class CardObj : Component
     public void Initialize(CardData cardInstance)
     {
         card = cardInstance;
+        TapPassThrough.Set(GameObject, false);
         var row = card.Param();
         var images = ImageManager.Instance;
         charactorImage.Sprite = images?.FetchMonsterSprite(row.monster);

@@ -222,6 +222,8 @@ public class TweenManager : Component
     {
         Play(SE.Card);
         var rt = obj.Transform;
+        // A card in flight covers the controls it passes over (Turn End); taps go through it.
+        TapPassThrough.Set(obj, true);
         Tween.Sequence()
             .Append(rt.DOAnchorPosY(rt.AnchoredPosition.Y + 300, 0.2f))
             .Join(rt.DOScale(upCardScale, 0.2f))
@@ -235,6 +237,7 @@ public class TweenManager : Component
         if (obj.IsDestroyed) return;
         if (stageManager == null || stageManager.IsDestroyed || stageManager.CurrentTurn != Turn.Win) Play(SE.Card);
         var rt = obj.Transform;
+        TapPassThrough.Set(obj, true);
         Tween.Sequence()
             .Append(rt.DOAnchorPos(discardPosRT.AnchoredPosition, 0.2f))
             .Join(rt.DOScale(downCardScale, 0.2f))
@@ -242,6 +245,7 @@ public class TweenManager : Component
             {
                 rt.AnchoredPosition = waitPosRT.AnchoredPosition;
                 rt.LocalScale = originalCardScale;
+                TapPassThrough.Set(obj, false);
             });
     }
 
