@@ -4,6 +4,7 @@ using CardBattler.Benchmarks;
 // Figures of the game, one line each: "name: value unit", with "ratio" where a floor is measured in the same run.
 // Window figures need a display (run under xvfb-run -a); set LP_NUM_THREADS=4 for comparable software-GL numbers.
 
+Figures.Register();
 if (args.Length >= 2 && args[0] == "--child")
     return Child.Run(args[1], args.Skip(2).ToArray());
 

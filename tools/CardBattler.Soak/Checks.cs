@@ -212,6 +212,22 @@ public sealed class Checks
 
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>What changes whenever the game moves on: the screen, the level, the turn, the piles, the purse.</summary>
+    public static string Signature(StageManager? sm, GameParam record)
+    {
+        var d = record.playerData;
+        var b = new StringBuilder(Describe(sm));
+        b.Append(CultureInfo.InvariantCulture, $"|{d.OwnedCards.Count}:{d.OwnedCards.Count(c => c.isAssignedDeck)}:{d.OwnedItems.Count}:{d.Defense}:{d.Buffs.Count}");
+        if (record.enemyData?.CurrentHPs is { } hps) b.Append('|').Append(hps.Sum().ToString(CultureInfo.InvariantCulture));
+        if (sm is { IsSetUp: true } s)
+        {
+            b.Append(CultureInfo.InvariantCulture, $"|{s.turnCount}:{s.TurnEndAccepted}:{s.stageUI.homePanel.StageNumber}");
+            if (s.deckController is { } p) b.Append(CultureInfo.InvariantCulture, $"|{p.decks.Count}:{p.hands.Count}:{p.discards.Count}");
+        }
+        if (AdOverlayView.Instance?.Showing is { } ad) b.Append(CultureInfo.InvariantCulture, $"|ad {ad.Earned}");
+        return b.ToString();
+    }
+
     /// <summary>A short account of what the screen shows, for a fault line.</summary>
     public static string Describe(StageManager? sm)
     {
@@ -229,8 +245,8 @@ public sealed class Checks
             if (ui.homePanel.panelObj.ActiveSelf) open.Add("home");
             if (ui.shopPanel.IsOpen) open.Add("shop");
             if (ui.eventPanel.IsOpen) open.Add("event");
-            if (ui.getPanel.panelObj.ActiveSelf) open.Add("capture");
-            if (ui.gameOverPanel.panelObj.ActiveSelf) open.Add("defeat");
+            if (ui.getPanel.closeBtn.GameObject.ActiveSelf) open.Add("capture");
+            if (ui.gameOverPanel.btns.Any(b => b.GameObject.ActiveSelf)) open.Add("defeat");
             if (ui.cardDeckPanel.IsOpen) open.Add("deck " + ui.cardDeckPanel.setMenu);
             if (ui.confirmPanel.IsOpen) open.Add("confirm");
             if (ui.bagPanel.IsOpen) open.Add("bag");

@@ -2,8 +2,12 @@ using CardBattler.Engine.Backends.Headless;
 
 namespace CardBattler.Soak;
 
+/// <summary>How a move's weight is settled once the reachable moves are known.</summary>
+public enum MoveKind { Plain, PlayCard, TurnEnd }
+
 /// <summary>One thing the player can do now: a button that a tap at its centre would reach.</summary>
-public sealed record Move(string Name, Button Button, double Weight)
+/// <param name="Side">Taken only now and then (the menu, the piles, the enemy panels), never the way on.</param>
+public sealed record Move(string Name, Button Button, double Weight, bool Side = false, MoveKind Kind = MoveKind.Plain)
 {
     /// <summary>Instead of tapping at once, wait for the advert's reward first.</summary>
     public bool WatchAdFirst { get; init; }
@@ -20,27 +24,42 @@ public sealed class Player
     readonly HeadlessBackend backend;
     readonly Random rng;
     readonly List<Move> moves = new();
+    readonly List<Move> candidates = new();
+    readonly List<System.Numerics.Vector2> points = new();
+    readonly GameObject?[] tops = new GameObject?[HitTest.MaxPoints];
+
+    // Some players tap as soon as anything can be tapped, and often twice.
+    readonly bool impatient;
 
     public Player(GameHost host, HeadlessBackend backend, Random rng)
     {
         this.host = host;
         this.backend = backend;
         this.rng = rng;
+        impatient = rng.Next(5) == 0;
     }
 
     /// <summary>The legal moves on screen now, with their weights.</summary>
     public IReadOnlyList<Move> Moves(StageManager sm)
     {
-        moves.Clear();
+        candidates.Clear();
+        // Hit testing must see the placement the next tap will see.
         LayoutGroup.ApplyAll(host);
 
         if (AdOverlayView.Instance is { IsDestroyed: false, Showing: { } showing } overlay)
         {
             Add("ad: close", overlay.closeBtn, showing.Earned ? 5 : 1);
+            Resolve();
             if (!showing.Earned && moves.Count > 0) moves.Add(new Move("ad: watch", overlay.closeBtn, 3) { WatchAdFirst = true });
             return moves;
         }
+        Collect(sm);
+        Resolve();
+        return moves;
+    }
 
+    void Collect(StageManager sm)
+    {
         var ui = sm.stageUI;
         var d = sm.playerStatus.d;
 
@@ -134,65 +153,82 @@ public sealed class Player
         for (int k = 0; k < ui.menuBtns.Length; k++)
         {
             double w = k == 0 && d.OwnedItems.Count > 0 ? 0.4 : 0.1;
-            Add(k switch { 0 => "menu: bag", 1 => "menu: records", _ => "menu: settings" }, ui.menuBtns[k], w);
+            Add(k switch { 0 => "menu: bag", 1 => "menu: records", _ => "menu: settings" }, ui.menuBtns[k], w, side: true);
         }
-        return moves;
     }
 
     void AddBattle(StageManager sm, PlayerData d)
     {
         var piles = sm.deckController;
-        if (piles == null) return;
-        int before = moves.Count;
-        int affordable = 0;
+        if (piles == null || !sm.IsBattleStarted) return;
         foreach (var card in piles.hands)
         {
-            if (!sm.IsBattleStarted) break;
             var view = sm.GetCardObject(card);
             if (view == null) continue;
             var row = card.Param();
             bool can = row.actionType != Act.Unusable && row.manaCost <= d.CurrentMana;
-            if (can && Reachable(view.cardBtn)) affordable++;
-            Add(can ? $"battle: play {card.monster}" : $"battle: try {card.monster}", view.cardBtn, can ? 10 : 0.2);
+            Add(can ? $"battle: play {card.monster}" : $"battle: try {card.monster}", view.cardBtn, 0.2, kind: can ? MoveKind.PlayCard : MoveKind.Plain);
         }
-        // Spread the card weight over the playable cards, so a full hand is not more eager than a short one.
-        for (int i = before; i < moves.Count; i++)
-            if (moves[i].Weight > 1) moves[i] = moves[i] with { Weight = 10.0 / affordable };
-
         var ui = sm.stageUI;
-        Add("battle: Turn End", ui.turnEndBtn, affordable > 0 ? 1.2 : 10);
-        Add("battle: draw pile", ui.deckBtn, 0.15);
-        Add("battle: discard pile", ui.discardBtn, 0.15);
+        Add("battle: Turn End", ui.turnEndBtn, 1, kind: MoveKind.TurnEnd);
+        Add("battle: draw pile", ui.deckBtn, 0.15, side: true);
+        Add("battle: discard pile", ui.discardBtn, 0.15, side: true);
         var figures = sm.enemyStatus.d.enemyObjs;
         if (figures != null)
             foreach (var fig in figures)
-                if (fig != null && !fig.IsDestroyed) Add($"battle: enemy {fig.index} info", fig.enemyInfoBtn, 0.1);
+                if (fig != null && !fig.IsDestroyed) Add($"battle: enemy {fig.index} info", fig.enemyInfoBtn, 0.1, side: true);
     }
 
-    void Add(string name, Button? button, double weight)
+    void Add(string name, Button? button, double weight, bool side = false, MoveKind kind = MoveKind.Plain)
     {
-        if (button == null || weight <= 0 || !Reachable(button)) return;
-        moves.Add(new Move(name, button, weight));
+        if (button == null || weight <= 0 || button.IsDestroyed || !button.IsActiveAndEnabled || !button.Interactable) return;
+        candidates.Add(new Move(name, button, weight, side, kind));
     }
 
-    /// <summary>A tap at the button's centre would press it: shown, interactable, on the canvas and on top.</summary>
-    public bool Reachable(Button button)
+    int resolves;
+
+    /// <summary>Set when the soak's own hit test and the engine's disagreed about a button: the soak would see a different screen.</summary>
+    public string? HitTestMismatch { get; private set; }
+
+    /// <summary>Keeps the candidates a tap would reach, found for all of them in one hit test.</summary>
+    void Resolve()
     {
-        if (button.IsDestroyed || !button.IsActiveAndEnabled || !button.Interactable) return false;
-        var t = button.Transform;
-        // A pop-in that has barely started is too small to hit by intent.
-        if (MathF.Abs(t.LossyScale) < 0.5f) return false;
-        var p = t.CanvasCenter;
-        if (MathF.Abs(p.X) > 540 || MathF.Abs(p.Y) > 960) return false;
-        if (host.Events.Blocker?.Invoke(p) == true) return false;
-        var hit = EventSystem.Raycast(host, p);
-        for (var x = hit?.Transform; x != null; x = x.Parent)
+        moves.Clear();
+        bool crossCheck = ++resolves % 37 == 0;
+        for (int start = 0; start < candidates.Count; start += HitTest.MaxPoints)
         {
-            foreach (var c in x.GameObject.Components)
-                if (c is Button b && b.IsActiveAndEnabled && b.Interactable) return ReferenceEquals(b, button);
+            int n = Math.Min(HitTest.MaxPoints, candidates.Count - start);
+            points.Clear();
+            for (int i = 0; i < n; i++) points.Add(candidates[start + i].Button.Transform.CanvasCenter);
+            HitTest.TopMost(host, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points), tops);
+            for (int i = 0; i < n; i++)
+            {
+                var m = candidates[start + i];
+                var t = m.Button.Transform;
+                var p = points[i];
+                // A pop-in that has barely started is too small to hit by intent; parked panels lie off the canvas.
+                if (MathF.Abs(t.LossyScale) < 0.5f || MathF.Abs(p.X) > 540 || MathF.Abs(p.Y) > 960) continue;
+                if (host.Events.Blocker?.Invoke(p) == true) continue;
+                var pressed = HitTest.ButtonAt(tops[i]);
+                if (crossCheck && HitTestMismatch == null && !ReferenceEquals(pressed, HitTest.ButtonAt(EventSystem.Raycast(host, p))))
+                    HitTestMismatch = $"the soak's hit test and the engine's disagree at {m.Name}: {tops[i]?.Path ?? "nothing"} vs {EventSystem.Raycast(host, p)?.Path ?? "nothing"}";
+                if (ReferenceEquals(pressed, m.Button)) moves.Add(m);
+            }
         }
-        return false;
+        // The playable cards share one weight, so a full hand is no more eager than a short one,
+        // and Turn End is likely once nothing can be played.
+        int playable = moves.Count(m => m.Kind == MoveKind.PlayCard);
+        for (int i = 0; i < moves.Count; i++)
+        {
+            if (moves[i].Kind == MoveKind.PlayCard) moves[i] = moves[i] with { Weight = 10.0 / playable };
+            else if (moves[i].Kind == MoveKind.TurnEnd) moves[i] = moves[i] with { Weight = playable > 0 ? 1.2 : 10 };
+        }
     }
+
+    /// <summary>The engine's own hit test agrees that a tap at the button's centre presses it.</summary>
+    public bool ConfirmedByEngine(Button button) =>
+        !button.IsDestroyed && button.IsActiveAndEnabled && button.Interactable &&
+        ReferenceEquals(HitTest.ButtonAt(EventSystem.Raycast(host, button.Transform.CanvasCenter)), button);
 
     public Move Pick(IReadOnlyList<Move> options)
     {
@@ -206,6 +242,13 @@ public sealed class Player
         return options[^1];
     }
 
+    /// <summary>A tap anywhere on the canvas, as a fumbling thumb lands: whatever is there takes it.</summary>
+    public void TapAnywhere()
+    {
+        backend.QueueTap(new System.Numerics.Vector2(rng.Next(-540, 541), rng.Next(-960, 961)));
+        while (backend.HasPendingInput) host.RunFrame();
+    }
+
     /// <summary>Taps the move's button as a click would (press one frame, release the next); now and then twice.</summary>
     public void Perform(Move move, Func<bool> adEarned)
     {
@@ -213,12 +256,12 @@ public sealed class Player
         var at = move.Button.Transform.CanvasCenter;
         backend.QueueTap(at);
         // An impatient second tap right after the first: guards against double handling must hold.
-        if (rng.Next(40) == 0) backend.QueueTap(at);
+        if (rng.Next(impatient ? 4 : 40) == 0) backend.QueueTap(at);
         while (backend.HasPendingInput) host.RunFrame();
     }
 
     /// <summary>How long the player looks before the next tap: mostly a moment, sometimes at once, sometimes a while.</summary>
-    public double Pause() => rng.Next(10) switch
+    public double Pause() => impatient ? rng.Next(3) * 0.05 : rng.Next(10) switch
     {
         0 => 0,
         < 7 => 0.1 + rng.NextDouble() * 0.3,

@@ -22,10 +22,26 @@ if (options.IsWorker)
     return 0;
 }
 
+var taken = new Dictionary<string, int>();
+var ends = new Dictionary<string, int>();
+var warned = new Dictionary<string, int>();
 var summary = options.Workers > 1 && options.OnlyRun == null
     ? Workers.Run(options)
-    : SoakRunner.Run(options, onFault: f => Console.WriteLine(f.ToString()),
-        onRun: o => { if (options.Verbose) Console.Error.WriteLine(o.Describe()); });
+    : SoakRunner.Run(options, onFault: f => Console.WriteLine(f.ToString()), onRun: o =>
+    {
+        if (!options.Verbose) return;
+        Console.Error.WriteLine(o.Describe());
+        foreach (var (k, n) in o.Taken) taken[k] = taken.GetValueOrDefault(k) + n;
+        foreach (var (k, n) in o.Warnings) warned[k] = warned.GetValueOrDefault(k) + n;
+        string end = o.Start + " -> " + o.End;
+        ends[end] = ends.GetValueOrDefault(end) + 1;
+    });
+if (options.Verbose && taken.Count > 0)
+{
+    Console.Error.WriteLine("moves taken: " + string.Join(", ", taken.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
+    foreach (var (k, n) in warned.OrderByDescending(kv => kv.Value)) Console.Error.WriteLine($"warning x{n}: {k}");
+    Console.Error.WriteLine("run ends: " + string.Join(", ", ends.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
+}
 Console.WriteLine(summary.LastLine);
 return summary.Faults.Count == 0 ? 0 : 1;
 

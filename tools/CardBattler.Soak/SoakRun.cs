@@ -30,6 +30,7 @@ public sealed class SoakRun : IDisposable
     SaveStore? watchedStore;
     StageManager? stage;
     int step, saves;
+    readonly Dictionary<string, int> taken = new();
 
     public SoakRun(int seed, int run, int budget, TextWriter? trace = null, Action<Fault>? onFault = null)
     {
@@ -102,7 +103,7 @@ public sealed class SoakRun : IDisposable
             Fault($"the soak itself failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             end = "exception";
         }
-        return new RunOutcome(run, start.ToString(), end, step, Time.TimeSinceStart, saves, NetworkErrors, faults.ToArray());
+        return new RunOutcome(run, start.ToString(), end, step, Time.TimeSinceStart, saves, NetworkErrors, faults.ToArray()) { Taken = taken, Warnings = warnings };
     }
 
     string Loop()
@@ -110,7 +111,8 @@ public sealed class SoakRun : IDisposable
         var record = Saves.GameParamData;
         int lastStage = record.playerData.Stage, lastSub = record.playerData.SubStage;
         bool sawDefeat = false;
-        double idle = 0;
+        string lastState = "";
+        double lastChange = Time.TimeSinceStart;
         while (true)
         {
             if (faults.Count > 0) return "fault";
@@ -127,25 +129,52 @@ public sealed class SoakRun : IDisposable
                 return "home after a defeat";
 
             IReadOnlyList<Move> moves = sm is { IsSetUp: true } ? player.Moves(sm) : Array.Empty<Move>();
-            if (moves.Count == 0)
+            if (player.HitTestMismatch is string mismatch)
+            {
+                Fault(mismatch);
+                return "fault";
+            }
+            Move? move = null;
+            // The menu, the piles and the enemy panels are asides: looked at now and then, never the way on.
+            if (moves.Any(m => !m.Side)) move = player.Pick(moves);
+            else if (moves.Count > 0 && rng.Next(60) == 0) move = player.Pick(moves);
+            if (move != null && !player.ConfirmedByEngine(move.Button))
+            {
+                trace?.WriteLine($"run {run}: the engine's hit test does not reach {move.Name}; not tapped");
+                move = null;
+            }
+            // A game whose state does not move for a long while, whatever the player taps, is stuck.
+            string state = Checks.Signature(sm, record);
+            if (state != lastState)
+            {
+                lastState = state;
+                lastChange = Time.TimeSinceStart;
+            }
+            else if (Time.TimeSinceStart - lastChange > StuckSeconds)
+            {
+                Fault(string.Create(CultureInfo.InvariantCulture, $"stuck: nothing has changed for {StuckSeconds} s [{Checks.Describe(sm)}]"));
+                return "stuck";
+            }
+            if (move == null)
             {
                 Wait(IdleStep);
-                idle += IdleStep;
-                if (idle > StuckSeconds)
-                {
-                    Fault(string.Create(CultureInfo.InvariantCulture, $"stuck: nothing to tap for {StuckSeconds} s [{Checks.Describe(Stage)}]"));
-                    return "stuck";
-                }
                 continue;
             }
-            idle = 0;
-            var move = player.Pick(moves);
+            if (rng.Next(50) == 0)
+            {
+                trace?.WriteLine($"run {run}: a tap anywhere");
+                player.TapAnywhere();
+                CheckNow();
+                continue;
+            }
             step++;
+            string kind = move.Name.Split(' ')[0] + " " + (move.Name.Split(' ').Length > 1 ? move.Name.Split(' ')[1] : "");
+            taken[kind] = taken.GetValueOrDefault(kind) + 1;
             trace?.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run {run} step {step} t={Time.TimeSinceStart:0.00}: {move.Name}   [{Checks.Describe(sm)}] of {moves.Count}"));
             player.Perform(move, () => AdOverlayView.Instance?.Showing?.Earned ?? true);
             CheckNow();
-            Wait(player.Pause());
+            if (faults.Count == 0) Wait(player.Pause());
         }
     }
 
@@ -157,6 +186,8 @@ public sealed class SoakRun : IDisposable
 
     void CheckNow()
     {
+        // The first faults of a run are the ones worth reading; what follows from them is noise.
+        if (faults.Count > 0) return;
         var sm = Stage;
         var ready = sm is { IsSetUp: true } ? sm : null;
         foreach (var problem in checks.Check(Saves.GameParamData, ready))
@@ -184,8 +215,17 @@ public sealed class SoakRun : IDisposable
 
     public int NetworkErrors { get; private set; }
 
+    readonly Dictionary<string, int> warnings = new();
+
     void OnLog(LogEntry entry)
     {
+        if (entry.Level == LogLevel.Warning)
+        {
+            // Numbers and paths vary from run to run; the rest of the line tells the kind.
+            string kind = System.Text.RegularExpressions.Regex.Replace(entry.Text, @"[0-9]+|/[^ ]+", "#");
+            if (kind.Length > 90) kind = kind[..90];
+            warnings[kind] = warnings.GetValueOrDefault(kind) + 1;
+        }
         if (entry.Level != LogLevel.Error) return;
         if (NetworkConditions.Any(n => entry.Text.StartsWith(n, StringComparison.Ordinal)))
         {

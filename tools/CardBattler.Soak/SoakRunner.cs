@@ -65,9 +65,9 @@ public sealed record SoakOptions
                 case "--trace": o = o with { Trace = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 default:
-                    error = hasValue || !a.StartsWith("--", StringComparison.Ordinal)
-                        ? $"unknown or bad argument: {a}"
-                        : $"missing or bad value for {a}";
+                    error = a is "--runs" or "--seed" or "--steps" or "--run" or "--workers" or "--list"
+                        ? $"missing or bad value for {a}"
+                        : $"unknown argument: {a}";
                     return null;
             }
         }
@@ -85,6 +85,11 @@ public sealed record Fault(int Seed, int Run, int Step, string Text)
 public sealed record RunOutcome(int Run, string Start, string End, int Steps, double GameSeconds, int Saves, int NetworkErrors,
     IReadOnlyList<Fault> Faults)
 {
+    /// <summary>How often each kind of move was taken (the coverage of the run).</summary>
+    public IReadOnlyDictionary<string, int> Taken { get; init; } = new Dictionary<string, int>();
+    /// <summary>The kinds of warning the game logged, with their counts.</summary>
+    public IReadOnlyDictionary<string, int> Warnings { get; init; } = new Dictionary<string, int>();
+
     public string Describe() => string.Create(CultureInfo.InvariantCulture,
         $"run {Run}: {Start} -> {End} after {Steps} steps, {GameSeconds:0} s of play, {Saves} saves, {NetworkErrors} advert network errors, {Faults.Count} faults");
 }

@@ -65,10 +65,14 @@ public static class Starts
                 break;
             }
             case Start.BossLevel:
-                EnterLevel(record, rng, stage: 1, subStage: rng.Next(2) == 0 ? 9 : 10);
+            {
+                // The third stage's boss leads home within the same scene, the others through a reload.
+                int stage = rng.Next(3) == 0 ? 3 : 1 + rng.Next(2);
+                EnterLevel(record, rng, stage, subStage: rng.Next(2) == 0 ? 9 : 10);
                 Enrich(d, rng);
-                d.MaxHP = d.CurrentHP = 400;
+                d.MaxHP = d.CurrentHP = 600 * stage;
                 break;
+            }
             case Start.LaterStage:
             {
                 int stage = 2 + rng.Next(2);

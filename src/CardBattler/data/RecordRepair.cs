@@ -91,6 +91,12 @@ public static class RecordRepair
             Log.Warning("saved HP is not a number; full HP is used");
             d.CurrentHP = d.MaxHP;
         }
+        else if (d.CurrentHP < 0 || d.CurrentHP > d.MaxHP)
+        {
+            double hp = Math.Clamp(d.CurrentHP, 0, d.MaxHP);
+            Log.Warning($"saved HP {d.CurrentHP} is outside 0..{d.MaxHP}; {hp} is used");
+            d.CurrentHP = hp;
+        }
         if (!double.IsFinite(d.Defense)) d.Defense = 0;
         d.Coin = FiniteOrZero(d.Coin, "coins");
         d.CoinThisTry = FiniteOrZero(d.CoinThisTry, "coins of this try");
