@@ -53,6 +53,19 @@ public class HomeWindowTests
         var saved = CardBattler.Engine.Storage.SaveStore.Open(game.DataDir).Load<GameParam?>("GameParamData", null);
         Assert.NotNull(saved);
         Assert.False(saved!.playerData.OwnedCards[1].isAssignedDeck);
+
+        // Back to the first stage and a run started from home by a real click: the scene reloads into level 1.
+        game.Click(home.arrowBtns[1].GameObject);
+        Assert.True(game.RunUntil(() => !home.IsSliding, 3));
+        Assert.Equal(1, home.StageNumber);
+        var before = game.Stage;
+        int runs = game.Player.RetryCount;
+        game.Click(home.startBtn.GameObject);
+        Assert.True(game.RunUntil(() => game.Stage is { IsSetUp: true } s && s != before, 10), "the start did not reload the battle scene");
+        Assert.Equal(runs + 1, game.Player.RetryCount);
+        Assert.Equal((1, 1), (game.Player.Stage, game.Player.SubStage));
+        Assert.True(game.RunUntil(() => game.Stage!.IsBattleStarted, 5), "the first battle of the run did not start");
+        game.Screenshot("home-started-run");
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 }
