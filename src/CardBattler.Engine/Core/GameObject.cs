@@ -36,6 +36,9 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>The tree was reordered here (an object added, removed or moved): the update order must follow.</summary>
+    internal static void TreeChanged() => GameHost.Current?.OnTreeChanged();
+
     public bool ActiveInHierarchy
     {
         get
