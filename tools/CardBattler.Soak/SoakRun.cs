@@ -32,7 +32,8 @@ public sealed class SoakRun : IDisposable
     int step, saves;
     readonly Dictionary<string, int> taken = new();
 
-    public SoakRun(int seed, int run, int budget, TextWriter? trace = null, Action<Fault>? onFault = null)
+    /// <param name="from">Where the run begins; by default drawn from the run's seed.</param>
+    public SoakRun(int seed, int run, int budget, TextWriter? trace = null, Action<Fault>? onFault = null, Start? from = null)
     {
         this.seed = seed;
         this.run = run;
@@ -41,7 +42,7 @@ public sealed class SoakRun : IDisposable
         this.onFault = onFault;
         int runSeed = MixSeed(seed, run);
         rng = new Random(runSeed);
-        start = Starts.Pick(rng);
+        start = from ?? Starts.Pick(rng);
         // Frame steps from a smooth 60 frames a second to the host's longest: timing bugs show at some of them.
         float delta = rng.Next(10) switch { 0 or 1 => 1f / 60f, 2 or 3 or 4 => 1f / 30f, 5 or 6 or 7 => 0.05f, _ => GameHost.MaxDelta };
 

@@ -5,7 +5,8 @@ namespace CardBattler.Engine.Core;
 /// <summary>An object of a scene tree: a name, an active flag, a rect and components.</summary>
 public sealed class GameObject
 {
-    readonly List<Component> components = new();
+    // Sized for the one or two components most objects have.
+    readonly List<Component> components = new(1);
     bool activeSelf = true;
 
     public string Name { get; set; }

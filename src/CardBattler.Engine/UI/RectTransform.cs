@@ -13,11 +13,13 @@ public sealed class RectTransform
     public const float WorldUnit = 100f;
     static readonly Rect CanvasRect = new(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
 
-    readonly List<RectTransform> children = new();
+    // Made with the first child: most rects are leaves.
+    List<RectTransform>? children;
+    static readonly List<RectTransform> NoChildren = new(0);
 
     public GameObject GameObject { get; }
     public RectTransform? Parent { get; private set; }
-    public IReadOnlyList<RectTransform> Children => children;
+    public IReadOnlyList<RectTransform> Children => children ?? NoChildren;
 
     Vector2 anchorMin = new(0.5f, 0.5f);
     Vector2 anchorMax = new(0.5f, 0.5f);
@@ -30,10 +32,9 @@ public sealed class RectTransform
     // What the placement works out to, kept until this rect or one above it changes. A dirty rect has
     // only dirty rects below it, so marking a subtree stops where it finds one already marked.
     bool dirty = true;
-    bool inverseKnown, invertible;
-    Vector2 size, localPosition;
+    Vector2 localPosition;
     Rect rect;
-    Matrix3x2 localMatrix, localToCanvas, canvasToLocal;
+    Matrix3x2 localMatrix, localToCanvas;
 
     public Vector2 AnchorMin { get => anchorMin; set { if (Differs(anchorMin, value)) { anchorMin = value; Invalidate(); } } }
     public Vector2 AnchorMax { get => anchorMax; set { if (Differs(anchorMax, value)) { anchorMax = value; Invalidate(); } } }
@@ -65,6 +66,7 @@ public sealed class RectTransform
     {
         if (dirty) return;
         dirty = true;
+        if (children == null) return;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
@@ -78,8 +80,8 @@ public sealed class RectTransform
             Parent.Refresh();
             pr = Parent.rect;
         }
-        size = new Vector2((anchorMax.X - anchorMin.X) * pr.Width + sizeDelta.X,
-                           (anchorMax.Y - anchorMin.Y) * pr.Height + sizeDelta.Y);
+        var size = new Vector2((anchorMax.X - anchorMin.X) * pr.Width + sizeDelta.X,
+                               (anchorMax.Y - anchorMin.Y) * pr.Height + sizeDelta.Y);
         rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         float minX = pr.X + anchorMin.X * pr.Width, maxX = pr.X + anchorMax.X * pr.Width;
         float minY = pr.Y + anchorMin.Y * pr.Height, maxY = pr.Y + anchorMax.Y * pr.Height;
@@ -89,14 +91,13 @@ public sealed class RectTransform
                       Matrix3x2.CreateTranslation(localPosition);
         // Composed from the root down, as the renderer draws it, so a hit test sees what is drawn.
         localToCanvas = Parent == null ? localMatrix : localMatrix * Parent.localToCanvas;
-        inverseKnown = false;
         dirty = false;
     }
 
     internal void AttachTo(RectTransform parent)
     {
         Parent = parent;
-        parent.children.Add(this);
+        (parent.children ??= new List<RectTransform>(1)).Add(this);
         dirty = false;
         Invalidate();
         CardBattler.Engine.Core.GameObject.TreeChanged();
@@ -104,21 +105,21 @@ public sealed class RectTransform
 
     internal void Detach()
     {
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = null;
         dirty = false;
         Invalidate();
         CardBattler.Engine.Core.GameObject.TreeChanged();
     }
 
-    public int ChildCount => children.Count;
-    public RectTransform GetChild(int i) => children[i];
+    public int ChildCount => Children.Count;
+    public RectTransform GetChild(int i) => Children[i];
 
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? GameObject.Scene.Roots.ToList().IndexOf(GameObject);
+    public int SiblingIndex => Parent?.children!.IndexOf(this) ?? GameObject.Scene.Roots.ToList().IndexOf(GameObject);
 
     public void SetAsLastSibling()
     {
-        if (Parent == null) return;
+        if (Parent?.children == null) return;
         Parent.children.Remove(this);
         Parent.children.Add(this);
         CardBattler.Engine.Core.GameObject.TreeChanged();
@@ -126,7 +127,7 @@ public sealed class RectTransform
 
     public void SetAsFirstSibling()
     {
-        if (Parent == null) return;
+        if (Parent?.children == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(0, this);
         CardBattler.Engine.Core.GameObject.TreeChanged();
@@ -134,7 +135,7 @@ public sealed class RectTransform
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent == null) return;
+        if (Parent?.children == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
         CardBattler.Engine.Core.GameObject.TreeChanged();
@@ -170,7 +171,7 @@ public sealed class RectTransform
         get
         {
             Refresh();
-            return size;
+            return new Vector2(rect.Width, rect.Height);
         }
     }
 
@@ -223,16 +224,10 @@ public sealed class RectTransform
     }
 
     /// <summary>Canvas space to local space; false when the rect is squashed flat.</summary>
-    bool TryCanvasToLocal(out Matrix3x2 inverse)
+    public bool TryCanvasToLocal(out Matrix3x2 canvasToLocal)
     {
         Refresh();
-        if (!inverseKnown)
-        {
-            invertible = Matrix3x2.Invert(localToCanvas, out canvasToLocal);
-            inverseKnown = true;
-        }
-        inverse = canvasToLocal;
-        return invertible;
+        return Matrix3x2.Invert(localToCanvas, out canvasToLocal);
     }
 
     public float LossyScale
