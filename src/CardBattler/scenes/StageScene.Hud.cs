@@ -15,7 +15,8 @@ public static partial class StageScene
     /// <summary>The advert strip: nothing that takes taps lies below this line.</summary>
     public const float BannerStripTop = -810;
 
-    static readonly Color CoverColor = Color.Hex("#0B0918");
+    /// <summary>The cover's colour, which the window also shows from the moment it opens.</summary>
+    public static readonly Color CoverColor = Color.Hex("#0B0918");
 
     static partial void BuildHud(StageBuild b)
     {
