@@ -82,6 +82,13 @@ public sealed class RaylibBackend : IBackend
     public bool DissolveReady => dissolve.Ready;
     public string AssetsFolder { get; }
 
+    /// <summary>While set, every frame's drawing is also written into it.</summary>
+    public DrawList? Recorder
+    {
+        get => painter.Recorder;
+        set => painter.Recorder = value;
+    }
+
     public bool ShouldClose => RL.WindowShouldClose();
     public bool HasFocus => RL.IsWindowFocused();
 
@@ -145,11 +152,15 @@ public sealed class RaylibBackend : IBackend
     {
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
-        var (x, y, w, h) = CanvasRectToWindow(new Rect(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
-        var c = Options.FirstColor;
-        RL.DrawRectangle(x, y, w, h, new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255));
+        FillCanvas(Options.FirstColor);
         RL.EndDrawing();
         FirstPresentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    void FillCanvas(Color c)
+    {
+        var (x, y, w, h) = CanvasRectToWindow(new Rect(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
+        RL.DrawRectangle(x, y, w, h, new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255));
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -190,6 +201,9 @@ public sealed class RaylibBackend : IBackend
         painter.Begin(Letterbox);
         try { renderer.Render(host, painter); }
         finally { painter.End(); }
+        // Before the first scene has anything to show (it loads over the first frames) the canvas
+        // keeps the first colour rather than flashing black.
+        if (renderer.Drawn == 0) FillCanvas(Options.FirstColor);
     }
 
     /// <summary>
