@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using CardBattler.App;
 using CardBattler.Battle;
 using CardBattler.Engine.Backends.Headless;
@@ -12,108 +11,53 @@ using CardBattler.Screens;
 namespace CardBattler.Benchmarks;
 
 /// <summary>
-/// What one owned card costs in memory: the window process (or a headless one) with the deck screen open
-/// on 50 and on 1,000 owned cards, each in a process of its own, A B A B. The cost per card is the
-/// difference of the two working sets over the 950 cards between them.
+/// What one owned card costs in memory: the process with the deck screen open on 1,000 owned cards beside
+/// the same on 50, each in a process of its own, one after the other in every round. The cost per card is
+/// the difference of the two over the 950 cards between them.
 /// </summary>
-public static class DeckMemoryBenchmark
+public sealed class DeckMemoryBenchmark : IFigures
 {
     const string Mode = "deck-memory";
-    const int Few = 50, Many = 1000, Rounds = 5;
+    const int Few = 50, Many = 1000;
 
-#pragma warning disable CA2255 // the child process must know its mode before the report runs
-    [ModuleInitializer]
-    internal static void RegisterChild()
+    public int Order => 35;
+
+    public void Register(Bench bench)
     {
-        ChildModes.All[Mode] = Child;
-        Extras.All.Add(Run);
-        // "--child deck-memory-figures" runs these figures alone.
-        ChildModes.All[Mode + "-figures"] = _ =>
+        bench.Mode(Mode, Child);
+        foreach (var where in new[] { "window", "headless" })
         {
-            Run(new Report().Line);
-            return 0;
+            var pair = Trial.InProcess($"{Mode} {where}", () => Pair(where));
+            bench.Add($"working set with the deck screen open, {where}: {Many} owned cards, floor {Few}", "MiB", pair["many_mib"], pair["few_mib"]);
+            bench.Add($"memory per owned card with the deck screen open, {where}: working set", "KiB", pair["card_kib"], target: "≤ 20 KiB");
+            bench.Add($"memory per owned card with the deck screen open, {where}: managed heap", "KiB", pair["heap_kib"]);
+        }
+    }
+
+    static IReadOnlyDictionary<string, double> Pair(string where)
+    {
+        var few = ChildProcess.Run(Mode, new[] { Few.ToString(CultureInfo.InvariantCulture), where });
+        var many = ChildProcess.Run(Mode, new[] { Many.ToString(CultureInfo.InvariantCulture), where });
+        const double Mib = 1024.0 * 1024.0;
+        return new Dictionary<string, double>
+        {
+            ["few_mib"] = few["ws"] / Mib,
+            ["many_mib"] = many["ws"] / Mib,
+            ["card_kib"] = (many["ws"] - few["ws"]) / (Many - Few) / 1024.0,
+            ["heap_kib"] = (many["heap"] - few["heap"]) / (Many - Few) / 1024.0,
         };
-    }
-#pragma warning restore CA2255
-
-    public static void Run(Action<string, double, string> report)
-    {
-        Figure(report, window: false);
-        if (Display.Check() is string problem)
-        {
-            Console.Error.WriteLine("deck screen memory in the window skipped: " + problem);
-            return;
-        }
-        Figure(report, window: true);
-    }
-
-    static void Figure(Action<string, double, string> report, bool window)
-    {
-        string where = window ? "window" : "headless";
-        var few = new List<Sample>();
-        var many = new List<Sample>();
-        for (int i = 0; i < Rounds; i++)
-        {
-            if (RunChild(Few, window) is { } a) few.Add(a);
-            if (RunChild(Many, window) is { } b) many.Add(b);
-        }
-        if (few.Count == 0 || many.Count == 0) return;
-        double Mib(double bytes) => bytes / (1024.0 * 1024.0);
-        var wsFew = few.Select(s => (double)s.WorkingSet).ToList();
-        var wsMany = many.Select(s => (double)s.WorkingSet).ToList();
-        report($"working set, deck screen open, {where}: {Many} cards (min / median)",
-            Mib(wsMany.Min()), string.Create(CultureInfo.InvariantCulture, $"/ {Mib(Stats.Median(wsMany)):0.#} MiB"));
-        report($"working set, deck screen open, {where}: {Few} cards (min / median)",
-            Mib(wsFew.Min()), string.Create(CultureInfo.InvariantCulture, $"/ {Mib(Stats.Median(wsFew)):0.#} MiB"));
-        // Pairs in run order, so a drift of the machine meets both sides alike.
-        var perCard = few.Zip(many, (f, m) => (m.WorkingSet - f.WorkingSet) / (double)(Many - Few) / 1024.0).ToList();
-        var heapPerCard = few.Zip(many, (f, m) => (m.ManagedHeap - f.ManagedHeap) / (double)(Many - Few) / 1024.0).ToList();
-        report($"memory per owned card, deck screen open, {where}: working set (min / median)",
-            perCard.Min(), string.Create(CultureInfo.InvariantCulture, $"/ {Stats.Median(perCard):0.##} KiB (goal 20)"));
-        report($"memory per owned card, deck screen open, {where}: managed heap (min / median)",
-            heapPerCard.Min(), string.Create(CultureInfo.InvariantCulture, $"/ {Stats.Median(heapPerCard):0.##} KiB"));
-        foreach (var s in few.Concat(many).Where(s => s.Crashed != null)) Console.Error.WriteLine(s.Crashed);
-    }
-
-    readonly record struct Sample(long WorkingSet, long ManagedHeap, string? Crashed = null);
-
-    static Sample? RunChild(int cards, bool window)
-    {
-        var exe = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(DeckMemoryBenchmark).Assembly.Location);
-        psi.ArgumentList.Add("--child");
-        psi.ArgumentList.Add(Mode);
-        psi.ArgumentList.Add(cards.ToString(CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add(window ? "window" : "headless");
-        psi.Environment["LP_NUM_THREADS"] = "4";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(true);
-            Console.Error.WriteLine($"{Mode} {cards}: the child did not finish");
-            return null;
-        }
-        var parts = stdout.Result.Trim().Split('\n').LastOrDefault()?.Split(' ');
-        if (p.ExitCode != 0 || parts is not { Length: 2 })
-        {
-            Console.Error.WriteLine($"{Mode} {cards} ({(window ? "window" : "headless")}) failed with exit code {p.ExitCode}: {stderr.Result.Trim()}");
-            return null;
-        }
-        return new Sample(long.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
     static int Child(string[] args)
     {
         int cards = int.Parse(args[0], CultureInfo.InvariantCulture);
-        bool window = args.Length > 1 && args[1] == "window";
-        IBackend backend = window
+        IBackend backend = args.Length > 1 && args[1] == "window"
             ? new RaylibBackend(new RaylibWindowOptions { TargetFps = 0, Title = "Card Battler Memory Benchmark" })
             : new HeadlessBackend();
-        using var deck = DeckScreen.Open(backend, cards);
-        // Scroll through the whole list once so every view has been drawn, then settle.
+        using var deck = DeckScreen.AtHome(backend, cards);
+        deck.Open();
+        deck.Host.RunFrames(60);
+        // Through the whole list and back, so every view has been drawn once, then settle.
         var scroll = deck.Panel.cardScroll!;
         for (int i = 0; i < 120; i++)
         {
@@ -126,27 +70,30 @@ public static class DeckMemoryBenchmark
         deck.Host.RunFrames(30);
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        long heap = GC.GetTotalMemory(forceFullCollection: true);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{self.WorkingSet64} {heap}"));
+        ChildOutput.Print("ws", self.WorkingSet64);
+        ChildOutput.Print("heap", GC.GetTotalMemory(forceFullCollection: true));
         return 0;
     }
 }
 
-/// <summary>The game on the home screen with a given number of owned cards, and the deck screen open on them.</summary>
+/// <summary>The game on the home screen with a given number of owned cards, and the deck screen opened on them.</summary>
 public sealed class DeckScreen : IDisposable
 {
     readonly string dataDir;
+    readonly int ownedCards;
     public GameHost Host { get; }
-    public CardDeckPanel Panel { get; }
+    public StageUI UI { get; }
+    public CardDeckPanel Panel => UI.cardDeckPanel;
 
-    DeckScreen(string dataDir, GameHost host, CardDeckPanel panel)
+    DeckScreen(string dataDir, GameHost host, StageUI ui, int ownedCards)
     {
         this.dataDir = dataDir;
         Host = host;
-        Panel = panel;
+        UI = ui;
+        this.ownedCards = ownedCards;
     }
 
-    public static DeckScreen Open(IBackend backend, int ownedCards)
+    public static DeckScreen AtHome(IBackend backend, int ownedCards)
     {
         var dataDir = Directory.CreateTempSubdirectory("cardbattler-bench-").FullName;
         Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", dataDir);
@@ -173,11 +120,15 @@ public sealed class DeckScreen : IDisposable
         }
         if (ui == null) throw new InvalidOperationException("the home screen did not come up");
         host.RunFrames(10);
-        ui.ActivateCardDeckPanel(Menu.Deck);
-        host.RunFrames(60);
-        var deck = ui.cardDeckPanel;
-        if (deck.viewingCardObjs.Count != ownedCards) throw new InvalidOperationException($"the list shows {deck.viewingCardObjs.Count} cards");
-        return new DeckScreen(dataDir, host, deck);
+        return new DeckScreen(dataDir, host, ui, ownedCards);
+    }
+
+    /// <summary>Opens the deck screen in Deck mode and runs its first frame.</summary>
+    public void Open()
+    {
+        UI.ActivateCardDeckPanel(Menu.Deck);
+        Host.RunFrame();
+        if (Panel.viewingCardObjs.Count != ownedCards) throw new InvalidOperationException($"the list shows {Panel.viewingCardObjs.Count} cards");
     }
 
     public void Dispose()
