@@ -6,7 +6,8 @@ namespace CardBattler.Benchmarks;
 /// <summary>
 /// Headless throughput: whole first stages played through the real scenes, from the first level to the
 /// boss, by the soak's random player with a player strong enough to win, counted per CPU-second of the
-/// process (every thread: the runtime's compiler and collector too). Only runs that beat the boss count.
+/// process (every thread: the runtime's compiler and collector too), without the soak's checks. Only runs
+/// that beat the boss count.
 /// </summary>
 public sealed class StageRunsBenchmark : IFigures
 {
@@ -46,7 +47,8 @@ public sealed class StageRunsBenchmark : IFigures
 
     static RunOutcome Play(int run)
     {
-        using var soak = new SoakRun(Seed, run, budget: 2000, from: Start.Strong);
+        // The soak's checks are the soak's cost, not the game's: the same moves are played without them.
+        using var soak = new SoakRun(Seed, run, budget: 2000, from: Start.Strong, check: false);
         var outcome = soak.Play();
         foreach (var f in outcome.Faults) Console.Error.WriteLine(f);
         return outcome;

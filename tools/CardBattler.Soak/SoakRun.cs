@@ -16,6 +16,7 @@ public sealed class SoakRun : IDisposable
     const double IdleStep = 0.1;
 
     readonly int seed, run, budget;
+    readonly bool check;
     readonly TextWriter? trace;
     readonly Action<Fault>? onFault;
     readonly Random rng;
@@ -33,8 +34,11 @@ public sealed class SoakRun : IDisposable
     readonly Dictionary<string, int> taken = new();
 
     /// <param name="from">Where the run begins; by default drawn from the run's seed.</param>
-    public SoakRun(int seed, int run, int budget, TextWriter? trace = null, Action<Fault>? onFault = null, Start? from = null)
+    /// <param name="check">False plays the same moves with no checks (for timing the game alone).</param>
+    public SoakRun(int seed, int run, int budget, TextWriter? trace = null, Action<Fault>? onFault = null, Start? from = null,
+        bool check = true)
     {
+        this.check = check;
         this.seed = seed;
         this.run = run;
         this.budget = budget;
@@ -93,7 +97,7 @@ public sealed class SoakRun : IDisposable
             var slm = Saves;
             Starts.Prepare(start, slm.GameParamData, slm.ConfigData, rng);
             watchedStore = slm.Store;
-            watchedStore.Saved += OnSaved;
+            if (check) watchedStore.Saved += OnSaved;
             checks.Baseline(slm.GameParamData);
             end = Loop();
             host.Quit();
@@ -187,6 +191,7 @@ public sealed class SoakRun : IDisposable
 
     void CheckNow()
     {
+        if (!check) return;
         // The first faults of a run are the ones worth reading; what follows from them is noise.
         if (faults.Count > 0) return;
         var sm = Stage;
