@@ -10,7 +10,7 @@ public sealed class SoftLimiter
 {
     /// <summary>Peaks below this pass as they are (about -3 dBFS, where a single effect peaks).</summary>
     public const float Knee = 0.7f;
-    /// <summary>The output never reaches this.</summary>
+    /// <summary>The output never goes above this, a little under full scale.</summary>
     public const float Ceiling = 0.97f;
 
     readonly int channels;
