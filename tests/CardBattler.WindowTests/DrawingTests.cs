@@ -21,8 +21,8 @@ public class DrawingTests
         using var win = new WindowSession(output);
         var m = win.Backend.TextMeasurer;
         // The look's sizes are ems: raylib's own size is the taller line box, which drew every text about 30 % small.
-        Assert.InRange(m.MeasureWidth("一二三四五", 40, false), 195, 205);
-        Assert.InRange(m.MeasureWidth("一二三四五", 40, true), 195, 205);
+        Assert.InRange(m.MeasureWidth("攻撃防御回", 40, false), 195, 205);
+        Assert.InRange(m.MeasureWidth("攻撃防御回", 40, true), 195, 205);
         // Latin runs about half as wide, as the headless measurer assumes.
         Assert.InRange(m.MeasureWidth("Restores HP+20%", 34, false) / (15 * 34), 0.45, 0.65);
     }
