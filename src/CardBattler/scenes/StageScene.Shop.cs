@@ -52,7 +52,7 @@ public static partial class StageScene
             outline: Palette.GoldDeep, outlineWidth: 3);
         price.RaycastTarget = false;
         UiKit.Picture(price.GameObject, "Coin", -36, 0, 48, 48, UiKit.UiSprite("coin"));
-        block.costText = UiKit.Label(price.GameObject, "Cost", 22, 0, 80, 64, "", 40, Palette.Gold, bold: true);
+        block.costText = UiKit.Label(price.GameObject, "Cost", 26, 0, 72, 64, "", 40, Palette.Gold, bold: true);
         block.priceBlock = price.GameObject;
 
         var ad = UiKit.Box(row, "AdBlock", 107, 0, 130, 84, Palette.PanelDeep, radius: 42,
