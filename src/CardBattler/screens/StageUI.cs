@@ -12,6 +12,9 @@ public class StageUI : Component
 {
     public StageManager stageManager = null!;
     public GameObject menuBtnArea = null!;
+    /// <summary>The layer that carries the menu over the panels (optional). It lies above the cover, so it
+    /// stays hidden until the scene's restore has lifted the cover.</summary>
+    public GameObject? menuLayer;
     /// <summary>0 bag, 1 records, 2 settings.</summary>
     public Button[] menuBtns = Array.Empty<Button>();
     public Button deckBtn = null!;
@@ -90,8 +93,10 @@ public class StageUI : Component
         turnEndBtn.OnClick.AddListener(() => stageManager.PressTurnEndBtn());
         deckBtn.OnClick.AddListener(() => PressPileBtn(Pile.Deck));
         discardBtn.OnClick.AddListener(() => PressPileBtn(Pile.Discard));
+        UpdatePileBtns(stageManager.CurrentTurn == Turn.Player);
 
         coinCurrentNum = D.Coin;
+        menuLayer?.SetActive(false);
         StartCoroutine(InitializePanels());
         SetAllUI();
     }
@@ -241,7 +246,11 @@ public class StageUI : Component
 
     public void ActivateCoverPanel() => Tweens?.DOFadeToOne(coverPanelImage);
 
-    public void FadeOutCoverPanel() => Tweens?.FadeOutUI(coverPanelImage);
+    public void FadeOutCoverPanel()
+    {
+        Tweens?.FadeOutUI(coverPanelImage);
+        menuLayer?.SetActive(true);
+    }
 
     // ----- buttons -----
 
@@ -276,6 +285,13 @@ public class StageUI : Component
     {
         if (isPressed && !_isPressed) SoundManager.Instance?.PlaySound(SE.Kachi);
         _isPressed = isPressed;
+    }
+
+    /// <summary>The piles open only in the player's turn; at any other time they show as unavailable.</summary>
+    public void UpdatePileBtns(bool open)
+    {
+        deckBtn.Interactable = open;
+        discardBtn.Interactable = open;
     }
 
     void PressPileBtn(Pile pile)
