@@ -6,11 +6,20 @@ using CardBattler.Engine.Storage;
 namespace CardBattler.Benchmarks;
 
 /// <summary>Saving and loading a game record that holds 1,000 owned cards.</summary>
-public static class SaveBenchmark
+public sealed class SaveBenchmark : IFigures
 {
-    public static void Run(Action<string, double, string> report)
+    public int Order => 50;
+
+    public void Register(Bench bench)
     {
-        var dir = Directory.CreateTempSubdirectory("cardbattler-bench-").FullName;
+        var trial = Trial.InProcess("save-load", () => Measure(bench.TempFolder("cardbattler-bench-save-")));
+        bench.Add("save of a record with 1,000 cards (median of 30)", "ms", trial["save_ms"]);
+        bench.Add("load of a record with 1,000 cards (median of 30)", "ms", trial["load_ms"]);
+        bench.Add("save file size with 1,000 cards", "KiB", trial["size_kib"]);
+    }
+
+    static Dictionary<string, double> Measure(string dir)
+    {
         using var host = new GameHost(new HeadlessBackend());
         host.Scenes.Register("Bench", s => s.CreateRoot("db").AddComponent<GameDB>().GenerateDB());
         host.Scenes.Load("Bench", LoadSceneMode.Single);
@@ -34,11 +43,13 @@ public static class SaveBenchmark
             sw.Restart();
             var again = SaveStore.Open(dir).Load<GameParam?>("GameParamData", null);
             loads.Add(sw.Elapsed.TotalMilliseconds);
-            if (again?.playerData.OwnedCards.Count != 1000) throw new InvalidOperationException("round trip lost cards");
+            if (again?.playerData.OwnedCards.Count != 1000) throw new TrialFailed("round trip lost cards");
         }
-        report("save record with 1000 cards", Stats.Median(saves), "ms");
-        report("load record with 1000 cards", Stats.Median(loads), "ms");
-        report("save file size with 1000 cards", new FileInfo(store.FilePath).Length / 1024.0, "KiB");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return new Dictionary<string, double>
+        {
+            ["save_ms"] = Stats.Median(saves),
+            ["load_ms"] = Stats.Median(loads),
+            ["size_kib"] = new FileInfo(store.FilePath).Length / 1024.0,
+        };
     }
 }

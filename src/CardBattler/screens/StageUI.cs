@@ -12,9 +12,6 @@ public class StageUI : Component
 {
     public StageManager stageManager = null!;
     public GameObject menuBtnArea = null!;
-    /// <summary>The layer that carries the menu over the panels (optional). It lies above the cover, so it
-    /// stays hidden until the scene's restore has lifted the cover.</summary>
-    public GameObject? menuLayer;
     /// <summary>0 bag, 1 records, 2 settings.</summary>
     public Button[] menuBtns = Array.Empty<Button>();
     public Button deckBtn = null!;
@@ -58,6 +55,12 @@ public class StageUI : Component
     public TurnChangePanel turnChangePanel = null!;
     /// <summary>The cover over the screen while the scene sets itself up.</summary>
     public Image coverPanelImage = null!;
+    /// <summary>
+    /// The cover's place once the restore lets it fade: under the panels, so a panel opened over an
+    /// opaque cover later stays visible. Until then the cover lies above everything, panels that are
+    /// still being set up included.
+    /// </summary>
+    public RectTransform? coverRestLayer;
     public TalkPanel talkPanel = null!;
     public ReviewPanel reviewPanel = null!;
     /// <summary>The boss banner; hidden at scale 0.01.</summary>
@@ -96,7 +99,6 @@ public class StageUI : Component
         UpdatePileBtns(stageManager.CurrentTurn == Turn.Player);
 
         coinCurrentNum = D.Coin;
-        menuLayer?.SetActive(false);
         StartCoroutine(InitializePanels());
         SetAllUI();
     }
@@ -248,8 +250,9 @@ public class StageUI : Component
 
     public void FadeOutCoverPanel()
     {
+        var cover = coverPanelImage.Transform;
+        if (coverRestLayer != null && cover.Parent != coverRestLayer) cover.SetParent(coverRestLayer, false);
         Tweens?.FadeOutUI(coverPanelImage);
-        menuLayer?.SetActive(true);
     }
 
     // ----- buttons -----
