@@ -35,12 +35,10 @@ public class TapRuleWindowTests
     [Fact]
     public void Taps_on_Turn_End_while_the_last_hit_lands_reach_neither_back_to_home_nor_start()
     {
-        using var game = new GameWindow(output, r =>
+        // One hit from the front enemy ends the run.
+        using var game = GameWindow.InBattle(output, prepare: r =>
         {
             var d = r.playerData;
-            d.step = 10;
-            d.SubStage = 2;
-            d.eventList = Enumerable.Repeat(0, 9).Append(9).ToList();
             (d.MaxHP, d.CurrentHP, d.Defense) = (100, 1, 0);
             var e = r.enemyData;
             e.enemyCount = 1;
@@ -51,7 +49,7 @@ public class TapRuleWindowTests
             e.CurrentHPs = new List<double> { 1000 };
             e.buffs = new List<List<BuffData>> { new() };
         });
-        var sm = game.WaitForSetUp();
+        var sm = game.Stage!;
         game.WaitFor(() => sm.CurrentTurn == Turn.Player, "the player's turn did not come", 20);
         game.Run(1.2);
         var spot = Bounds(sm.stageUI.turnEndBtn.GameObject).Center;
@@ -90,17 +88,13 @@ public class TapRuleWindowTests
     [Fact]
     public void Taps_on_the_hand_after_a_kill_do_not_leave_the_captured_card_out()
     {
-        using var game = new GameWindow(output, r =>
+        // Every enemy one hit from its end.
+        using var game = GameWindow.InBattle(output, prepare: r =>
         {
-            var d = r.playerData;
-            d.step = 10;
-            d.SubStage = 2;
-            d.eventList = Enumerable.Repeat(0, 9).Append(9).ToList();
             var e = r.enemyData;
-            for (int i = 0; i < e.enemyCount; i++) e.CurrentHPs[i] = 1;
-            for (int i = 0; i < e.enemyCount; i++) e.Defenses[i] = 0;
+            for (int i = 0; i < e.enemyCount; i++) (e.CurrentHPs[i], e.Defenses[i]) = (1, 0);
         });
-        var sm = game.WaitForSetUp();
+        var sm = game.Stage!;
         game.WaitFor(() => sm.CurrentTurn == Turn.Player, "the player's turn did not come", 20);
         game.Run(1.2);
         int level = game.Player.SubStage;
