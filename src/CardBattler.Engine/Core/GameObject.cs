@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CardBattler.Engine.UI;
 
 namespace CardBattler.Engine.Core;
@@ -64,9 +65,24 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t) return t;
+        var comps = components;
+        if (ExactType<T>.Sealed)
+        {
+            // A sealed kind is matched by its type alone, with no cast check per component.
+            var type = ExactType<T>.Type;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i].GetType() == type) return Unsafe.As<T>(comps[i]);
+            return null;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t) return t;
         return null;
+    }
+
+    static class ExactType<T>
+    {
+        public static readonly Type Type = typeof(T);
+        public static readonly bool Sealed = typeof(T).IsSealed && !typeof(T).IsInterface;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
