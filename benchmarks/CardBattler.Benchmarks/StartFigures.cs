@@ -66,7 +66,7 @@ public sealed class StartFigures : IFigures
         for (int frame = 1; frame <= 3000; frame++)
         {
             host.RunFrame();
-            var ui = Hub(host);
+            var ui = host.Hub();
             if (!sceneSeen && ui != null)
             {
                 sceneSeen = true;
@@ -84,9 +84,6 @@ public sealed class StartFigures : IFigures
         Console.Error.WriteLine("the home screen never showed");
         return 1;
     }
-
-    static StageUI? Hub(GameHost host) =>
-        host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>()?.stageUI;
 
     /// <summary>A data folder whose save opens on the home screen, written by the game itself.</summary>
     internal static string HomeSave(string folder)

@@ -11,7 +11,8 @@ public class StartTests
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["CARDBATTLER_DATA_DIR"] = Directory.CreateTempSubdirectory("cardbattler-start-").FullName;
+        using var data = new TempDataFolder();
+        psi.Environment["CARDBATTLER_DATA_DIR"] = data.Path;
         if (env != null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
