@@ -15,7 +15,7 @@ namespace CardBattler.Engine.Backends.Raylib;
 /// </summary>
 public sealed class DrawList
 {
-    enum Op : byte { Frame, Blend, BlendEnd, Scissor, ScissorEnd, Dissolve, ShaderEnd, Quads, Vertex, PushMatrix, PopMatrix, Rounded, RoundedLines, Text }
+    enum Op : byte { Frame, Blend, BlendEnd, Scissor, ScissorEnd, Dissolve, ShaderEnd, Quads, Vertex, PushMatrix, PopMatrix, Rounded, RoundedLines, TextShaderOn, TextShaderOff, OutlineColor }
 
     readonly List<Op> ops = new();
     readonly List<double> numbers = new();
@@ -60,8 +60,8 @@ public sealed class DrawList
     internal void RoundedLines(Rectangle r, float roundness, int segments, float thick, RColor c) =>
         Add(Op.RoundedLines, r.X, r.Y, r.Width, r.Height, roundness, segments, thick, Pack(c));
 
-    internal void Text(bool bold, string text, Vector2 pos, float size, float spacing, RColor c) =>
-        Add(Op.Text, bold ? 1 : 0, Str(text), pos.X, pos.Y, size, spacing, Pack(c));
+    internal void TextShader(bool on) => ops.Add(on ? Op.TextShaderOn : Op.TextShaderOff);
+    internal void OutlineColor(Vector4 c) => Add(Op.OutlineColor, c.X, c.Y, c.Z, c.W);
 
     void Add(Op op, params ReadOnlySpan<double> values)
     {
@@ -120,8 +120,8 @@ public sealed class DrawList
 
     /// <summary>
     /// Replays a list frame by frame, each frame as raylib drew it for the game. Pictures are named by
-    /// their file (loaded as the game loads them), "white" is raylib's blank texture and "font:0" /
-    /// "font:1" the regular and bold atlases of the game's font.
+    /// their file (loaded as the game loads them), "white" is raylib's blank texture and "font" the
+    /// atlas of the game's font, drawn with its text shader as the game draws it.
     /// </summary>
     public sealed unsafe class Player : IDisposable
     {
@@ -130,7 +130,6 @@ public sealed class DrawList
         readonly RaylibTextures textures;
         readonly DissolveShader dissolve;
         readonly uint[] textureIds;
-        readonly IntPtr[] utf8;
         readonly int[] frameStarts;
         int next;
 
@@ -145,13 +144,7 @@ public sealed class DrawList
             Texture2D? noise = File.Exists(noisePath) ? textures.Get(Sprite.FromPng("noise", noisePath)) : null;
             dissolve = new DissolveShader(noise);
             textureIds = new uint[list.strings.Count];
-            utf8 = new IntPtr[list.strings.Count];
-            for (int i = 0; i < list.strings.Count; i++)
-            {
-                var s = list.strings[i];
-                textureIds[i] = TextureFor(s);
-                utf8[i] = Marshal.StringToCoTaskMemUTF8(fonts.Substitute(s));
-            }
+            for (int i = 0; i < list.strings.Count; i++) textureIds[i] = TextureFor(list.strings[i]);
             var starts = new List<int>();
             for (int i = 0; i < list.ops.Count; i++)
                 if (list.ops[i] == Op.Frame) starts.Add(i);
@@ -161,8 +154,7 @@ public sealed class DrawList
         uint TextureFor(string key)
         {
             if (key == "white") return Rlgl.GetTextureIdDefault();
-            if (key == "font:0") return fonts.For(false).Texture.Id;
-            if (key == "font:1") return fonts.For(true).Texture.Id;
+            if (key == "font") return fonts.For(false).Texture.Id;
             if (!File.Exists(key)) return 0;
             return textures.Get(Sprite.FromPng(Path.GetFileNameWithoutExtension(key), key))?.Id ?? 0;
         }
@@ -225,9 +217,13 @@ public sealed class DrawList
                         RL.DrawRectangleRoundedLinesEx(Rec(n[k..]), (float)n[k + 4], (int)n[k + 5], (float)n[k + 6], Unpack(n[k + 7]));
                         k += 8;
                         break;
-                    case Op.Text:
-                        RL.DrawTextEx(fonts.For(n[k] != 0), (sbyte*)utf8[(int)n[k + 1]], new Vector2((float)n[k + 2], (float)n[k + 3]), (float)n[k + 4], (float)n[k + 5], Unpack(n[k + 6]));
-                        k += 7;
+                    case Op.TextShaderOn:
+                        if (fonts.Shader is { } on) RL.BeginShaderMode(on.Shader);
+                        break;
+                    case Op.TextShaderOff: RL.EndShaderMode(); break;
+                    case Op.OutlineColor:
+                        fonts.Shader?.SetOutlineColor(new Vector4((float)n[k], (float)n[k + 1], (float)n[k + 2], (float)n[k + 3]));
+                        k += 4;
                         break;
                 }
             }
@@ -250,17 +246,16 @@ public sealed class DrawList
         static int Width(Op op) => op switch
         {
             Op.Blend or Op.Dissolve => 1,
-            Op.Scissor or Op.Vertex => 4,
+            Op.Scissor or Op.Vertex or Op.OutlineColor => 4,
             Op.Quads => 2,
             Op.PushMatrix => 6,
-            Op.Rounded or Op.Text => 7,
+            Op.Rounded => 7,
             Op.RoundedLines => 8,
             _ => 0,
         };
 
         public void Dispose()
         {
-            foreach (var p in utf8) Marshal.FreeCoTaskMem(p);
             dissolve.Dispose();
             textures.Dispose();
             fonts.Dispose();

@@ -110,6 +110,8 @@ public sealed class RaylibBackend : IBackend
         AssetsFolder = Options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The glyphs are rasterised on workers while the window opens; they need no GL.
+        var fontBuild = new RaylibFonts.Build(AssetsFolder);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -118,6 +120,7 @@ public sealed class RaylibBackend : IBackend
         windowOpen = true;
         RL.SetWindowMinSize(270, 480);
         RL.SetTargetFPS(Options.TargetFps);
+        pacedFps = Options.TargetFps;
         // A phone game has no quit key; closing the window quits.
         RL.SetExitKey(KeyboardKey.Null);
         // Mirrored transforms (y up canvas into a y down window) must not cull anything.
@@ -126,7 +129,7 @@ public sealed class RaylibBackend : IBackend
 
         try
         {
-            fonts = new RaylibFonts(AssetsFolder);
+            fonts = new RaylibFonts(fontBuild);
             textures = new RaylibTextures();
             var noisePath = Path.Combine(AssetsFolder, "ui", "noise.png");
             Texture2D? noise = File.Exists(noisePath) ? textures.Get(Sprite.FromPng("noise", noisePath)) : null;
@@ -165,7 +168,26 @@ public sealed class RaylibBackend : IBackend
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public float BeginFrame() => RL.GetFrameTime();
+    public float BeginFrame()
+    {
+        // What was read ahead goes to the GPU before it is drawn; frames under a cover have the most time for it.
+        fonts.UploadIfBuilt();
+        textures.UploadReady(pacedFps == 0 ? TimeSpan.FromMilliseconds(10) : TimeSpan.FromMilliseconds(3));
+        return RL.GetFrameTime();
+    }
+
+    int pacedFps;
+
+    /// <summary>Frames of a set-up under an opaque cover run as fast as they can; the others keep the frame cap.</summary>
+    void Pace(GameHost host)
+    {
+        int fps = host.Unpaced ? 0 : Options.TargetFps;
+        if (fps == pacedFps) return;
+        RL.SetTargetFPS(fps);
+        pacedFps = fps;
+    }
+
+    public void Preload(IEnumerable<Sprite> sprites) => textures.Preload(sprites);
 
     public Input.Frame ReadInput()
     {
@@ -187,6 +209,7 @@ public sealed class RaylibBackend : IBackend
     public void Render(GameHost host)
     {
         lastHost = host;
+        Pace(host);
         RL.BeginDrawing();
         inFrame = true;
         DrawCanvas(host);

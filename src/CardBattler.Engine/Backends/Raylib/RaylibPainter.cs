@@ -29,6 +29,9 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
     /// <summary>When set, every drawing call is also written into it (the benchmark's floor replays it).</summary>
     public DrawList? Recorder { get; set; }
 
+    // The text shader is on while texts draw; anything else switches it off first.
+    bool textShaderOn;
+
     static readonly Vector2[] OutlineDirections =
     {
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
@@ -63,6 +66,7 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
 
     public void End()
     {
+        UseTextShader(false);
         scissors.Clear();
         RL.EndScissorMode();
         RL.EndBlendMode();
@@ -112,6 +116,7 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
 
         float fade = image.Material?.GetFloat(FadeProperty) ?? 0f;
         if (fade >= 1f) return;
+        UseTextShader(false);
         bool dissolving = fade > 0f && dissolve.Ready;
         if (fade > 0f && !dissolve.Ready) color = color.WithAlpha(color.A * (1f - fade));
 
@@ -218,41 +223,122 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
 
     public void DrawText(Text text, in Matrix3x2 localToCanvas, Rect rect, Color color, TextLayout layout)
     {
-        var font = fonts.For(text.Bold);
+        var face = fonts.FaceFor(text.Bold);
         float size = layout.FontSize;
-        float spacing = fonts.SpacingFor(size);
         var m = DrawSpace(rect) * localToCanvas * canvasToWindow;
         // Whole-pixel origin keeps upright text sharp.
         if (m.M12 == 0 && m.M21 == 0) m = m with { M31 = MathF.Round(m.M31), M32 = MathF.Round(m.M32) };
-        PushMatrix(m);
+        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+
+        // An outline thinner than a quarter pixel does not show.
+        float outlinePx = text.OutlineWidth * scale;
+        bool outline = outlinePx >= 0.25f && text.OutlineColor.A > 0;
+        var shader = fonts.Shader;
+        UseTextShader(shader != null);
+        int padding = Math.Min(PlainPadding, face.AtlasPadding);
+        var mark = Vector2.Zero;
+        RColor oc = default;
+        if (shader != null)
+        {
+            // Atlas pixels one window pixel spans.
+            float texels = face.BaseSize / MathF.Max(size * scale, 1e-3f);
+            mark = new Vector2(TextShader.MarkU(outline ? outlinePx * texels : 0f), TextShader.MarkV(texels));
+            if (outline)
+            {
+                var edge = EdgeColor(text.OutlineColor);
+                if (shader.SetOutlineColor(edge)) Recorder?.OutlineColor(edge);
+                // Enough of the glyph's surroundings for the outline and its soft edge.
+                padding = Math.Clamp((int)MathF.Ceiling((outlinePx + 1.5f) * texels), padding, face.AtlasPadding);
+            }
+        }
+        else if (outline) oc = Premultiply(text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A));
 
         var (ax, ay) = Alignment(text.Alignment);
         float top = (rect.Height - layout.Height) * ay;
         var pc = Premultiply(color);
-        bool outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
-        var oc = outline ? Premultiply(text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A)) : default;
         var lines = layout.Lines;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             if (line.Text.Length == 0) continue;
-            if (line.BackendData is not NativeUtf8 native)
-            {
-                native = new NativeUtf8(fonts.Substitute(line.Text));
-                line.BackendData = native;
-            }
+            var glyphs = fonts.GlyphsOf(line, face);
             var pos = new Vector2((rect.Width - line.Width) * ax, top + i * layout.LineHeight);
-            var str = (sbyte*)native.Pointer;
-            if (outline)
-                for (int k = 0; k < OutlineDirections.Length; k++)
-                {
-                    RL.DrawTextEx(font, str, pos + OutlineDirections[k] * text.OutlineWidth, size, spacing, oc);
-                    Recorder?.Text(text.Bold && fonts.HasBold, line.Text, pos + OutlineDirections[k] * text.OutlineWidth, size, spacing, oc);
-                }
-            RL.DrawTextEx(font, str, pos, size, spacing, pc);
-            Recorder?.Text(text.Bold && fonts.HasBold, line.Text, pos, size, spacing, pc);
+            // Without the shader the outline is eight offset copies under the letters.
+            if (outline && shader == null)
+                foreach (var d in OutlineDirections)
+                    DrawGlyphs(face, glyphs, pos + d * text.OutlineWidth, size, padding, Vector2.Zero, m, oc);
+            DrawGlyphs(face, glyphs, pos, size, padding, mark, m, pc);
         }
-        PopMatrix();
+    }
+
+    /// <summary>Atlas pixels drawn around a glyph without an outline (raylib's own default).</summary>
+    const int PlainPadding = 4;
+
+    /// <summary>
+    /// The outline colour for the one-pass outline. Offset copies overlapped, so a translucent outline
+    /// showed nearly solid; the single ring gets the alpha of a few copies on top of each other.
+    /// </summary>
+    static Vector4 EdgeColor(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        float shown = 1f - (1f - a) * (1f - a) * (1f - a);
+        return new Vector4(c.R * shown, c.G * shown, c.B * shown, shown);
+    }
+
+    /// <summary>One line as raylib's DrawTextEx lays it out, a quad a glyph, straight into window pixels.</summary>
+    void DrawGlyphs(GlyphFace face, int[] glyphs, Vector2 pos, float size, int padding, Vector2 mark, in Matrix3x2 m, RColor c)
+    {
+        if (glyphs.Length == 0) return;
+        float k = size / face.BaseSize;
+        float tw = face.Texture.Width, th = face.Texture.Height;
+        Recorder?.Quads("font", c);
+        Rlgl.CheckRenderBatchLimit(glyphs.Length * 4);
+        Rlgl.SetTexture(face.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        float x = 0;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            int g = glyphs[i];
+            int cp = face.Values[g];
+            if (cp != ' ' && cp != '\t')
+            {
+                var rec = face.Recs[g];
+                float gx = pos.X + x + face.OffsetX[g] * k - padding * k;
+                float gy = pos.Y + face.OffsetY[g] * k - padding * k;
+                float gw = (rec.Width + 2f * padding) * k, gh = (rec.Height + 2f * padding) * k;
+                float u0 = (rec.X - padding) / tw + mark.X, v0 = (rec.Y - padding) / th + mark.Y;
+                float u1 = (rec.X + rec.Width + padding) / tw + mark.X, v1 = (rec.Y + rec.Height + padding) / th + mark.Y;
+                Corner(m, gx, gy, u0, v0);
+                Corner(m, gx, gy + gh, u0, v1);
+                Corner(m, gx + gw, gy + gh, u1, v1);
+                Corner(m, gx + gw, gy, u1, v0);
+            }
+            x += face.Advance(g, size);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Corner(in Matrix3x2 m, float x, float y, float u, float v)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+        Recorder?.Vertex(p.X, p.Y, u, v);
+    }
+
+    void UseTextShader(bool on)
+    {
+        if (on == textShaderOn) return;
+        if (on)
+        {
+            if (fonts.Shader is not { } shader) return;
+            RL.BeginShaderMode(shader.Shader);
+        }
+        else RL.EndShaderMode();
+        textShaderOn = on;
+        Recorder?.TextShader(on);
     }
 
     public void DrawParticles(ParticleEmitter emitter, in Matrix3x2 localToCanvas)
@@ -265,6 +351,7 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
             tex = t.Value.Id;
         }
         var key = Recorder != null ? emitter.Sprite?.FilePath ?? "white" : null;
+        UseTextShader(false);
         var m = localToCanvas * canvasToWindow;
         Span<UIVertex> v = stackalloc UIVertex[6];
         var ps = emitter.Particles;
