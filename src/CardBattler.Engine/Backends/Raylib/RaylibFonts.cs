@@ -103,6 +103,17 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     internal TextShader? Shader { get { Ready(); return shader; } }
     internal float SpacingFor(float size) => usingFallback ? size / 10f : 0f;
 
+    float emToRaylib = 1f, baselineEm = 0.8f;
+
+    /// <summary>
+    /// raylib sizes a font by its line box (ascent to descent), ours by its em, as the scene builders
+    /// and the look name sizes: a text of size 40 has 40-unit wide ideographs. This is the factor
+    /// from one to the other (about 1.45 for our font).
+    /// </summary>
+    public float EmToRaylib { get { Ready(); return emToRaylib; } }
+    /// <summary>Where raylib puts the baseline below the top of its line box, in ems.</summary>
+    internal float BaselineEm { get { Ready(); return baselineEm; } }
+
     public RaylibFonts(string assetsFolder) : this(new Build(assetsFolder)) { }
 
     /// <summary>Takes over a build started earlier (before the window opened); call on the window's thread.</summary>
@@ -166,6 +177,17 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         regularFace = new GlyphFace(regular, SpacingFor);
         boldFace = boldLoaded ? new GlyphFace(bold, SpacingFor) : regularFace;
         FindAbsentGlyphs();
+        (emToRaylib, baselineEm) = EmMetrics(regular);
+    }
+
+    /// <summary>The em, from a full-width ideograph's advance, and the baseline, from the foot of "H".</summary>
+    static (float EmToRaylib, float BaselineEm) EmMetrics(Font font)
+    {
+        int wide = RL.GetGlyphIndex(font, 0x4E00), h = RL.GetGlyphIndex(font, 'H');
+        float em = wide >= 0 && wide < font.GlyphCount ? font.Glyphs[wide].AdvanceX : 0;
+        if (em <= 0 || font.BaseSize <= 0) return (1f, 0.8f);
+        float baseline = h >= 0 && h < font.GlyphCount ? font.Glyphs[h].OffsetY + font.Recs[h].Height : 0.8f * font.BaseSize;
+        return (font.BaseSize / em, baseline / em);
     }
 
     void Fallback()
@@ -390,7 +412,7 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     public float MeasureWidth(string text, float fontSize, bool wantBold)
     {
         if (string.IsNullOrEmpty(text)) return 0f;
-        return FaceFor(wantBold).Measure(Substitute(text), fontSize);
+        return FaceFor(wantBold).Measure(Substitute(text), fontSize * EmToRaylib);
     }
 
     /// <summary>The glyphs a line draws with, found once and kept on the line.</summary>

@@ -224,7 +224,10 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
     public void DrawText(Text text, in Matrix3x2 localToCanvas, Rect rect, Color color, TextLayout layout)
     {
         var face = fonts.FaceFor(text.Bold);
-        float size = layout.FontSize;
+        float em = layout.FontSize;
+        float size = em * fonts.EmToRaylib;
+        // Each line's glyphs sit with their middle (half the cap height above the baseline) on the line's middle.
+        float lift = em * (fonts.BaselineEm - 0.36f) - layout.LineHeight / 2f;
         var m = DrawSpace(rect) * localToCanvas * canvasToWindow;
         // Whole-pixel origin keeps upright text sharp.
         if (m.M12 == 0 && m.M21 == 0) m = m with { M31 = MathF.Round(m.M31), M32 = MathF.Round(m.M32) };
@@ -262,7 +265,7 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
             var line = lines[i];
             if (line.Text.Length == 0) continue;
             var glyphs = fonts.GlyphsOf(line, face);
-            var pos = new Vector2((rect.Width - line.Width) * ax, top + i * layout.LineHeight);
+            var pos = new Vector2((rect.Width - line.Width) * ax, top + i * layout.LineHeight - lift);
             // Without the shader the outline is eight offset copies under the letters.
             if (outline && shader == null)
                 foreach (var d in OutlineDirections)
