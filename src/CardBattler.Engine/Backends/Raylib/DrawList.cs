@@ -21,6 +21,8 @@ public sealed class DrawList
     readonly List<double> numbers = new();
     readonly List<string> strings = new();
     readonly Dictionary<string, int> stringIndex = new(StringComparer.Ordinal);
+    // Textures the painter makes itself (the corners of rounded boxes), as they were when recorded.
+    readonly Dictionary<string, (int W, int H, byte[] Rgba)> pictures = new(StringComparer.Ordinal);
     int frames;
 
     public int Frames => frames;
@@ -59,6 +61,8 @@ public sealed class DrawList
 
     internal void RoundedLines(Rectangle r, float roundness, int segments, float thick, RColor c) =>
         Add(Op.RoundedLines, r.X, r.Y, r.Width, r.Height, roundness, segments, thick, Pack(c));
+
+    internal void Picture(string key, int w, int h, ReadOnlySpan<byte> rgba) => pictures[key] = (w, h, rgba.ToArray());
 
     internal void TextShader(bool on) => ops.Add(on ? Op.TextShaderOn : Op.TextShaderOff);
     internal void OutlineColor(Vector4 c) => Add(Op.OutlineColor, c.X, c.Y, c.Z, c.W);
@@ -100,6 +104,14 @@ public sealed class DrawList
         w.Write(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(ops)));
         w.Write(numbers.Count);
         w.Write(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(numbers)));
+        w.Write(pictures.Count);
+        foreach (var (key, (pw, ph, rgba)) in pictures)
+        {
+            w.Write(key);
+            w.Write(pw);
+            w.Write(ph);
+            w.Write(rgba);
+        }
     }
 
     public static DrawList Load(string path)
@@ -113,6 +125,13 @@ public sealed class DrawList
         list.ops.AddRange(MemoryMarshal.Cast<byte, Op>(r.ReadBytes(opCount)).ToArray());
         int numberCount = r.ReadInt32();
         list.numbers.AddRange(MemoryMarshal.Cast<byte, double>(r.ReadBytes(numberCount * sizeof(double))).ToArray());
+        int pictureCount = r.ReadInt32();
+        for (int i = 0; i < pictureCount; i++)
+        {
+            var key = r.ReadString();
+            int pw = r.ReadInt32(), ph = r.ReadInt32();
+            list.pictures[key] = (pw, ph, r.ReadBytes(pw * ph * 4));
+        }
         return list;
     }
 
@@ -130,6 +149,7 @@ public sealed class DrawList
         readonly RaylibTextures textures;
         readonly DissolveShader dissolve;
         readonly uint[] textureIds;
+        readonly List<Texture2D> made = new();
         readonly int[] frameStarts;
         int next;
 
@@ -155,6 +175,16 @@ public sealed class DrawList
         {
             if (key == "white") return Rlgl.GetTextureIdDefault();
             if (key == "font") return fonts.For(false).Texture.Id;
+            if (list.pictures.TryGetValue(key, out var pic))
+            {
+                Texture2D tex;
+                fixed (byte* p = pic.Rgba)
+                    tex = RL.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = pic.W, Height = pic.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+                RL.SetTextureWrap(tex, TextureWrap.Clamp);
+                made.Add(tex);
+                return tex.Id;
+            }
             if (!File.Exists(key)) return 0;
             return textures.Get(Sprite.FromPng(Path.GetFileNameWithoutExtension(key), key))?.Id ?? 0;
         }
@@ -256,6 +286,7 @@ public sealed class DrawList
 
         public void Dispose()
         {
+            foreach (var t in made) RL.UnloadTexture(t);
             dissolve.Dispose();
             textures.Dispose();
             fonts.Dispose();

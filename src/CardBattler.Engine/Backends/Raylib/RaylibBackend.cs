@@ -18,10 +18,24 @@ public sealed record RaylibWindowOptions
     public string Title { get; init; } = "Card Battler";
     public int TargetFps { get; init; } = 60;
     /// <summary>
-    /// 4x multisampling: smooth edges on rotated pictures and rounded panels. It costs about
-    /// half the frame rate under software GL (a virtual screen), so CARDBATTLER_MSAA=0 turns it off.
+    /// 4x multisampling. Off unless CARDBATTLER_MSAA=1: under software GL (a virtual screen) it costs
+    /// about 40 % of a frame, and rounded panels, text and pictures already draw with smooth edges of
+    /// their own; only rotated sprite-less boxes would gain.
     /// </summary>
-    public bool Msaa { get; init; } = Environment.GetEnvironmentVariable("CARDBATTLER_MSAA") != "0";
+    public bool Msaa { get; init; } = MsaaSetting(Environment.GetEnvironmentVariable("CARDBATTLER_MSAA"));
+
+    /// <summary>Reads CARDBATTLER_MSAA: "1" turns multisampling on, "0" or nothing leaves it off; anything else is named and ignored.</summary>
+    public static bool MsaaSetting(string? value)
+    {
+        switch (value?.Trim())
+        {
+            case null or "" or "0": return false;
+            case "1": return true;
+            default:
+                Log.Warning($"CARDBATTLER_MSAA=\"{value}\" is not 0 or 1; multisampling stays off");
+                return false;
+        }
+    }
     /// <summary>The folder holding fonts/, ui/ and glyphs.txt; next to the executable when not set.</summary>
     public string? AssetsFolder { get; init; }
     /// <summary>
@@ -287,6 +301,7 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         try { Audio.Dispose(); }
         catch (Exception e) { Log.Warning($"closing sound: {e.Message}"); }
+        painter.Dispose();
         dissolve.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -14,13 +14,15 @@ namespace CardBattler.Engine.Backends.Raylib;
 /// offscreen texture. Everything is premultiplied alpha. Pictures are emitted as triangles
 /// transformed here; text and rounded panels draw through the rlgl matrix.
 /// </summary>
-public sealed unsafe class RaylibPainter : ICanvasPainter
+public sealed unsafe class RaylibPainter : ICanvasPainter, IDisposable
 {
     public const string FadeProperty = "_FadeAmount";
 
     readonly RaylibFonts fonts;
     readonly RaylibTextures textures;
     readonly DissolveShader dissolve;
+    readonly PanelAtlas panels = new();
+    int panelsRecorded = -1;
     readonly List<(int X, int Y, int W, int H)> scissors = new();
     Matrix3x2 canvasToWindow;
     Letterbox box;
@@ -67,6 +69,12 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
     public void End()
     {
         UseTextShader(false);
+        if (Recorder != null && panelsRecorded != panels.Version)
+        {
+            // The floor draws the same corners: it gets the texture as it is now.
+            Recorder.Picture("panels", PanelAtlas.Size, PanelAtlas.Size, panels.Pixels);
+            panelsRecorded = panels.Version;
+        }
         scissors.Clear();
         RL.EndScissorMode();
         RL.EndBlendMode();
@@ -129,7 +137,9 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
             Recorder?.Dissolve(fade);
         }
 
-        if (image.Sprite == null && (image.CornerRadius > 0 || image.OutlineWidth > 0) && image.Fill != FillMethod.Radial360)
+        // Rounded, outlined or turned boxes take their edges from the corner texture, soft without multisampling.
+        bool turned = toWindow.M12 != 0 || toWindow.M21 != 0;
+        if (image.Sprite == null && (image.CornerRadius > 0 || image.OutlineWidth > 0 || turned) && image.Fill != FillMethod.Radial360)
         {
             var part = image.Fill == FillMethod.None ? r : ImageGeometry.CroppedRect(image, r);
             if (image.Fill == FillMethod.None || image.FillAmount > 0) DrawPanel(image, part, toWindow, pc, color.A);
@@ -190,27 +200,93 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
         Recorder?.Vertex(p.X, p.Y, v.UV.X, v.UV.Y);
     }
 
-    /// <summary>A sprite-less panel or bar: rounded corners and an outline drawn inside its rect.</summary>
+    /// <summary>
+    /// A sprite-less panel or bar: rounded corners and an outline drawn inside its rect, as one
+    /// nine-slice of a corner painted at the size it shows, its edge softened over a pixel (smooth
+    /// without multisampling). A box with an outline has both colours painted into its corner; one
+    /// without takes its colour from the vertices, so boxes of any colour share the corner.
+    /// </summary>
     void DrawPanel(Image image, Rect r, in Matrix3x2 toWindow, RColor fill, float alpha)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        PushMatrix(DrawSpace(r) * toWindow);
+        var m = DrawSpace(r) * toWindow;
         float radius = MathF.Min(image.CornerRadius, MathF.Min(r.Width, r.Height) / 2f);
+        float ow = MathF.Min(image.OutlineWidth, MathF.Min(r.Width, r.Height) / 2f);
+        var oc = ow > 0 ? Premultiply(image.OutlineColor.WithAlpha(image.OutlineColor.A * alpha)) : default;
+        if (oc.A == 0) ow = 0;
+        if (fill.A == 0 && ow == 0) return;
+
+        // Window pixels per canvas unit along the more stretched axis: a texel never covers more than a pixel.
+        float scale = MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+        if (scale <= 0) return;
+        if (!panels.TryGet(radius * scale, ow * scale, fill, oc, out var cell))
+        {
+            DrawPanelShapes(r, m, radius, ow, fill, oc);
+            return;
+        }
+        var c = cell.Painted ? new RColor(255, 255, 255, 255) : fill;
+        Recorder?.Quads("panels", c);
+        Rlgl.CheckRenderBatchLimit(9 * 4);
+        Rlgl.SetTexture(panels.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        NineSlice(m, r.Width, r.Height, 1f / scale, cell);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Three columns by three rows: the corner cell mirrored into the four corners, its last column
+    /// and row stretched along the edges, its inside texel across the middle.
+    /// </summary>
+    void NineSlice(in Matrix3x2 m, float w, float h, float texel, in PanelAtlas.Cell cell)
+    {
+        // Every lookup stays between the centres of the cell's outer texels: bilinear filtering
+        // never reaches a neighbouring cell, and the stretched edges meet the corners seamlessly.
+        float inside = cell.Size - 0.5f;
+        float reach = (inside - PanelAtlas.Margin) * texel;
+        float ex = MathF.Min(reach, w / 2f), ey = MathF.Min(reach, h / 2f);
+        float o = (PanelAtlas.Margin - 0.5f) * texel;
+        float cornerU = PanelAtlas.Margin + ex / texel, cornerV = PanelAtlas.Margin + ey / texel;
+
+        Span<float> xs = stackalloc float[] { -o, ex, w - ex, w + o };
+        Span<float> us = stackalloc float[] { 0.5f, cornerU, inside, inside, cornerU, 0.5f };
+        Span<float> ys = stackalloc float[] { -o, ey, h - ey, h + o };
+        Span<float> vs = stackalloc float[] { 0.5f, cornerV, inside, inside, cornerV, 0.5f };
+        const float size = PanelAtlas.Size;
+        for (int row = 0; row < 3; row++)
+        {
+            if (ys[row + 1] <= ys[row]) continue;
+            for (int col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] <= xs[col]) continue;
+                float u0 = (cell.X + us[2 * col]) / size, u1 = (cell.X + us[2 * col + 1]) / size;
+                float v0 = (cell.Y + vs[2 * row]) / size, v1 = (cell.Y + vs[2 * row + 1]) / size;
+                Corner(m, xs[col], ys[row], u0, v0);
+                Corner(m, xs[col], ys[row + 1], u0, v1);
+                Corner(m, xs[col + 1], ys[row + 1], u1, v1);
+                Corner(m, xs[col + 1], ys[row], u1, v0);
+            }
+        }
+    }
+
+    /// <summary>raylib's own rounded shapes, for corners too large for the corner texture.</summary>
+    void DrawPanelShapes(Rect r, in Matrix3x2 m, float radius, float ow, RColor fill, RColor outline)
+    {
+        PushMatrix(m);
         var rec = new Rectangle(0, 0, r.Width, r.Height);
         if (fill.A > 0)
         {
             RL.DrawRectangleRounded(rec, Roundness(radius, r.Width, r.Height), 0, fill);
             Recorder?.Rounded(rec, Roundness(radius, r.Width, r.Height), 0, fill);
         }
-        float ow = MathF.Min(image.OutlineWidth, MathF.Min(r.Width, r.Height) / 2f);
-        if (ow > 0 && image.OutlineColor.A > 0)
+        if (ow > 0 && outline.A > 0)
         {
             // raylib strokes outside the given rect, so stroke an inset one to keep the panel's size.
             var inner = new Rectangle(ow, ow, r.Width - 2 * ow, r.Height - 2 * ow);
             float innerRadius = MathF.Max(0, radius - ow);
-            var oc = Premultiply(image.OutlineColor.WithAlpha(image.OutlineColor.A * alpha));
-            RL.DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, inner.Width, inner.Height), 0, ow, oc);
-            Recorder?.RoundedLines(inner, Roundness(innerRadius, inner.Width, inner.Height), 0, ow, oc);
+            RL.DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, inner.Width, inner.Height), 0, ow, outline);
+            Recorder?.RoundedLines(inner, Roundness(innerRadius, inner.Width, inner.Height), 0, ow, outline);
         }
         PopMatrix();
     }
@@ -407,4 +483,6 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose() => panels.Dispose();
 }

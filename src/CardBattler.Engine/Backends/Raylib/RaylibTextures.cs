@@ -19,6 +19,8 @@ public sealed unsafe class RaylibTextures : IDisposable
 {
     /// <summary>Pictures wider or higher than this get a mip chain.</summary>
     const int MipAbove = 64;
+    /// <summary>Pictures at least this wide or high are full-screen backdrops.</summary>
+    public const int BackdropSize = 1024;
 
     sealed class Entry
     {
@@ -113,7 +115,10 @@ public sealed unsafe class RaylibTextures : IDisposable
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         if (!RL.IsTextureValid(tex)) return Fail(p.Name, $"sprite \"{p.Name}\": picture file {System.IO.Path.GetFileName(p.Path)} could not be uploaded; it draws nothing");
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // A backdrop is drawn from its one mip level nearest the size it shows (raylib's bilinear with a chain):
+        // a single lookup a pixel instead of a blend of two levels, which software GL pays for over the whole screen.
+        bool backdrop = tex.Width >= BackdropSize || tex.Height >= BackdropSize;
+        RL.SetTextureFilter(tex, tex.Mipmaps > 1 && !backdrop ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         LoadedCount++;
         return new Entry { Owner = this, Texture = tex, Ok = true };
