@@ -156,9 +156,10 @@ public sealed unsafe class RaylibTextures : IDisposable
         foreach (var e in byPath.Values)
             if (e.Ok) RL.UnloadTexture(e.Texture);
         byPath.Clear();
-        // Pictures still being read are let go once their worker is done.
+        // Pictures still being read: their workers finish (a few milliseconds each) and what they made is freed,
+        // so no worker is left inside raylib when the window closes.
         foreach (var p in pending.Values)
-            p.Work.ContinueWith(t => { if (t.Result.Problem == null) RL.UnloadImage(t.Result.Image); }, TaskScheduler.Default);
+            if (p.Work.Wait(TimeSpan.FromSeconds(5)) && p.Work.Result.Problem == null) RL.UnloadImage(p.Work.Result.Image);
         pending.Clear();
     }
 }
