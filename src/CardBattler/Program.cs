@@ -60,8 +60,10 @@ public static class Program
     /// </summary>
     internal static GameHost CreateHost(bool headless, IAudioBackend? audio = null)
     {
+        var host = new GameHost(headless ? new HeadlessBackend() : new RaylibBackend(new RaylibWindowOptions { FirstColor = StageScene.CoverColor }, audio));
+        // After the window's first frame: started earlier it would slow the window's opening.
         WarmRecordSerializer();
-        return new(headless ? new HeadlessBackend() : new RaylibBackend(new RaylibWindowOptions { FirstColor = StageScene.CoverColor }, audio));
+        return host;
     }
 
     /// <summary>

@@ -124,8 +124,6 @@ public sealed class RaylibBackend : IBackend
         AssetsFolder = Options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The glyphs are rasterised on workers while the window opens; they need no GL.
-        var fontBuild = new RaylibFonts.Build(AssetsFolder);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -143,7 +141,9 @@ public sealed class RaylibBackend : IBackend
 
         try
         {
-            fonts = new RaylibFonts(fontBuild);
+            // The glyphs are rasterised on workers from here on (they need no GL); started before the window
+            // they would slow its opening, and nothing draws text before the cover lifts.
+            fonts = new RaylibFonts(AssetsFolder);
             textures = new RaylibTextures();
             var noisePath = Path.Combine(AssetsFolder, "ui", "noise.png");
             Texture2D? noise = File.Exists(noisePath) ? textures.Get(Sprite.FromPng("noise", noisePath)) : null;
@@ -184,13 +184,15 @@ public sealed class RaylibBackend : IBackend
 
     public float BeginFrame()
     {
-        // What was read ahead goes to the GPU before it is drawn; frames under a cover have the most time for it.
+        // What was read ahead goes to the GPU a little each frame; a picture drawn before its turn is uploaded then.
+        // (More per frame would lengthen the set-up frames under the cover, which run one after another.)
         fonts.UploadIfBuilt();
-        textures.UploadReady(pacedFps == 0 ? TimeSpan.FromMilliseconds(10) : TimeSpan.FromMilliseconds(3));
+        textures.UploadReady(UploadBudget);
         return RL.GetFrameTime();
     }
 
     int pacedFps;
+    static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(2);
 
     /// <summary>Frames of a set-up under an opaque cover run as fast as they can; the others keep the frame cap.</summary>
     void Pace(GameHost host)

@@ -11,7 +11,7 @@ namespace CardBattler.Engine.Backends.Raylib;
 /// <summary>
 /// The game font, loaded once with every character the game writes (printable ASCII plus the list
 /// in glyphs.txt), regular and bold in one mipmapped texture. The glyphs are rasterised and laid
-/// out on worker threads from the moment the window starts to open; the main thread only uploads
+/// out on worker threads from the moment the window has opened; the main thread only uploads
 /// the finished atlas, the first time a text is measured or drawn. Beside each glyph's coverage the
 /// atlas holds how near each pixel around it is to the glyph, so the text shader draws a text's
 /// outline in the same pass as its letters. When the font cannot be used the default font stands
@@ -45,8 +45,8 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         public int Width, Height;
     }
 
-    /// <summary>Everything but the upload, on workers, started before the window exists (none of it needs GL).</summary>
-    public sealed class Build
+    /// <summary>Everything but the upload, on workers (none of it needs GL).</summary>
+    internal sealed class Build
     {
         internal readonly int[] Codepoints;
         internal readonly Task<Prepared> Work;
@@ -116,8 +116,8 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
 
     public RaylibFonts(string assetsFolder) : this(new Build(assetsFolder)) { }
 
-    /// <summary>Takes over a build started earlier (before the window opened); call on the window's thread.</summary>
-    public RaylibFonts(Build build)
+    /// <summary>Takes over a build started earlier; call on the window's thread.</summary>
+    internal RaylibFonts(Build build)
     {
         this.build = build;
         codepoints = new HashSet<int>(build.Codepoints);
