@@ -1,6 +1,7 @@
 using CardBattler.Engine.Backends.Headless;
 using CardBattler.Engine.Backends.Raylib;
 using CardBattler.Engine.Platform;
+using CardBattler.Engine.Storage;
 
 namespace CardBattler;
 
@@ -30,6 +31,15 @@ public static class Program
                     return 2;
             }
         }
+
+        // One game per data folder, held to the end; a second start changes nothing there.
+        string dataFolder = SaveStore.DefaultFolder();
+        if (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out _) == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"CardBattler is already running with the data folder {dataFolder}; close it there first.");
+            return 2;
+        }
+        using var heldFolder = folderLock;
 
         if (!headless)
         {
