@@ -10,6 +10,7 @@ if (args.Length >= 2 && args[0] == "--child")
 
 var report = new Report();
 SaveBenchmark.Run(report.Line);
+if (SaveBenchmark.Only(args)) return 0;
 FirstFrameBenchmark.Run(report.Line);
 DeckListBenchmark.Run(report.Line);
 foreach (var extra in Extras.All) extra(report.Line);

@@ -93,6 +93,9 @@ public sealed class SoakRun : IDisposable
             Starts.Prepare(start, slm.GameParamData, slm.ConfigData, rng);
             watchedStore = slm.Store;
             watchedStore.Saved += OnSaved;
+            // The soak's folder is sound: anything the store has to report is a fault of the game.
+            foreach (var p in watchedStore.Problems) Fault($"the save store reports: {p.Text}");
+            watchedStore.ProblemFound += OnStoreProblem;
             checks.Baseline(slm.GameParamData);
             end = Loop();
             host.Quit();
@@ -236,6 +239,8 @@ public sealed class SoakRun : IDisposable
         loggedErrors.Add(text.Length > 600 ? text[..600] + "..." : text);
     }
 
+    void OnStoreProblem(StoreProblem p) => Fault($"the save store reports: {p.Text}");
+
     /// <summary>At the moment of each save: what a next launch would read must equal the live record.</summary>
     void OnSaved(string key)
     {
@@ -283,7 +288,11 @@ public sealed class SoakRun : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        if (watchedStore != null) watchedStore.Saved -= OnSaved;
+        if (watchedStore != null)
+        {
+            watchedStore.Saved -= OnSaved;
+            watchedStore.ProblemFound -= OnStoreProblem;
+        }
         host.Dispose();
         GameRandom.Script(null);
         try { Directory.Delete(dataDir, true); }
