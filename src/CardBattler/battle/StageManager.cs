@@ -141,6 +141,8 @@ public partial class StageManager : Component
         }
         if (stepTalk) stageUI.talkPanel.ActivatePanel(0);
 
+        // A defeat or the home screen enters no level, so nothing else would put the saved plan on the bar.
+        stageUI.stageSlider.UpdateMilestone();
         switch (CurrentGameState)
         {
             case GameState.GameOver:

@@ -24,7 +24,7 @@ public class Background : Component
         thisT = Transform;
         startPosition = thisT.Position;
         UpdateBackground(index);
-        StartCoroutine(BackdropDrift.Run(thisT, startPosition, new Vector3(-scrollSpeed, 0, 0), scrollTime));
+        StartCoroutine(BackdropDrift.Run(thisT, new Vector3(-scrollSpeed, 0, 0), scrollTime));
     }
 
     void UpdateBackground(int index)
@@ -55,7 +55,7 @@ public class BackgroundHome : Component
     {
         thisT = Transform;
         startPosition = thisT.Position;
-        moveCoroutine = StartCoroutine(BackdropDrift.Run(thisT, startPosition, new Vector3(-scrollSpeed, -scrollSpeed, 0), scrollTime));
+        moveCoroutine = StartCoroutine(BackdropDrift.Run(thisT, new Vector3(-scrollSpeed, -scrollSpeed, 0), scrollTime));
     }
 
     protected override void OnDisable()
@@ -76,22 +76,27 @@ static class BackdropDrift
     /// <summary>
     /// Moves the backdrop by <paramref name="velocity"/> world units a second; once <paramref name="period"/>
     /// seconds have passed it goes back to the start in the next frame and drifts on from there.
+    /// The start is kept as the place in its holder, not on the canvas: the home screen builds its
+    /// backdrop while the screen is still parked below, and a start taken there would send the
+    /// backdrop off screen at the first jump back.
     /// </summary>
-    public static IEnumerator Run(RectTransform t, Vector3 start, Vector3 velocity, float period)
+    public static IEnumerator Run(RectTransform t, Vector3 velocity, float period)
     {
+        var start = t.LocalPosition;
+        var step = new Vector2(velocity.X, velocity.Y) * RectTransform.WorldUnit;
         float elapsed = 0f;
         bool first = true;
         while (true)
         {
             if (!first && elapsed >= period)
             {
-                t.Position = start;
+                t.LocalPosition = start;
                 elapsed = 0f;
             }
             first = false;
             float dt = Time.DeltaTime;
             elapsed += dt;
-            t.Position += velocity * dt;
+            t.LocalPosition += step * dt;
             yield return null;
         }
     }

@@ -70,6 +70,34 @@ public class StartupAndRestoreTests
         if (saved == GameState.GameOver) Assert.Equal(GameState.GameOver, game.Record.currentState);
     }
 
+    [Theory]
+    // saved state, saved level; the plan is { battle, shop, fairy, random, chest, battle, shop, fairy, battle, boss }
+    [InlineData(GameState.Idle, 6)]     // battle
+    [InlineData(GameState.Idle, 10)]    // boss
+    [InlineData(GameState.Idle, 4)]     // random
+    [InlineData(GameState.Event, 2)]    // shop
+    [InlineData(GameState.Event, 3)]    // fairy
+    [InlineData(GameState.Event, 5)]    // chest
+    [InlineData(GameState.GameOver, 6)] // defeat in a battle
+    [InlineData(GameState.GameOver, 10)] // defeat at the boss
+    [InlineData(GameState.Home, 7)]
+    public void Every_restored_state_shows_the_stage_plan_on_the_progress_bar(GameState saved, int level)
+    {
+        var plan = new List<int> { 0, 1, 2, 3, 4, 0, 1, 2, 0, 9 };
+        using var game = new HeadlessGame(prepare: r =>
+        {
+            r.playerData.step = 10;
+            r.playerData.SubStage = level;
+            r.playerData.eventList = new List<int>(plan);
+            r.currentState = saved;
+        });
+        var sm = game.WaitForSetUp();
+        game.RunSeconds(1.5);
+        Assert.Equal(plan, game.Player.eventList);
+        var expected = plan.Select(code => ImageManager.Instance!.FetchMilestoneSprite(code)!.Name);
+        Assert.Equal(expected, sm.stageUI.stageSlider.mileStoneImages.Select(i => i.Sprite?.Name));
+    }
+
     [Fact]
     public void A_random_level_becomes_a_battle_or_the_shop_when_entered()
     {

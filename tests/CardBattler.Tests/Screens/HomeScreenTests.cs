@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CardBattler.Tests.Screens;
 
 public class HomeScreenTests
@@ -14,6 +16,32 @@ public class HomeScreenTests
         Assert.Equal("0", home.Home.coinText.Value);
         Assert.True(home.Home.coinObj.ActiveSelf && home.Home.bgPatern.ActiveSelf);
         Assert.Equal(new[] { 100, 40, 0, 0, 0, 0, 0, 0 }, home.Home.compPercentageList);
+    }
+
+    [Fact]
+    public void The_home_backdrop_keeps_drifting_on_the_canvas_for_a_minute()
+    {
+        using var home = HomeScreenDriver.Open();
+        var backdrop = home.Home.backgroundHome.Transform;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        var first = backdrop.CanvasCenter;
+        var low = first;
+        double start = Time.TimeSinceStart;
+        while (Time.TimeSinceStart - start < 60)
+        {
+            home.Game.Host.RunFrame();
+            backdrop.GetCanvasCorners(corners);
+            float left = MathF.Min(corners[0].X, corners[2].X), right = MathF.Max(corners[0].X, corners[2].X);
+            float bottom = MathF.Min(corners[0].Y, corners[2].Y), top = MathF.Max(corners[0].Y, corners[2].Y);
+            Assert.True(left <= -540 && right >= 540 && bottom <= -960 && top >= 960,
+                $"at {Time.TimeSinceStart - start:0.0} s the backdrop ({left:0}..{right:0}, {bottom:0}..{top:0}) leaves part of the canvas bare");
+            low = Vector2.Min(low, backdrop.CanvasCenter);
+        }
+        // It drifted down and to the left, and it is still moving.
+        Assert.True(first.X - low.X > 100 && first.Y - low.Y > 100, $"the backdrop hardly moved: {first} to {low}");
+        var now = backdrop.CanvasCenter;
+        home.Game.RunSeconds(1);
+        Assert.NotEqual(now, backdrop.CanvasCenter);
     }
 
     [Fact]
