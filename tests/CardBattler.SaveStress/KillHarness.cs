@@ -120,15 +120,17 @@ public static class KillHarness
         var errReader = new Thread(() => stderr = p.StandardError.ReadToEnd());
         errReader.Start();
 
-        string? first = p.StandardOutput.ReadLine();
-        if (first == null || !first.StartsWith("start ", StringComparison.Ordinal))
+        Kill? GiveUp(string what)
         {
             p.Kill();
             p.WaitForExit();
             errReader.Join();
-            failures.Add($"the child did not start: {first} {stderr}");
+            failures.Add($"{what} {stderr}");
             return null;
         }
+
+        string? first = p.StandardOutput.ReadLine();
+        if (first == null || !first.StartsWith("start ", StringComparison.Ordinal)) return GiveUp($"the child did not start: {first}");
         long started = long.Parse(first["start ".Length..], CultureInfo.InvariantCulture);
 
         long reported = started;
@@ -136,14 +138,7 @@ public static class KillHarness
         {
             // Timed from the first save that returned, so a slow machine still kills among saves.
             string? line = p.StandardOutput.ReadLine();
-            if (line == null || !line.StartsWith("saved ", StringComparison.Ordinal))
-            {
-                p.Kill();
-                p.WaitForExit();
-                errReader.Join();
-                failures.Add($"the child did not save: {line} {stderr}");
-                return null;
-            }
+            if (line == null || !line.StartsWith("saved ", StringComparison.Ordinal)) return GiveUp($"the child did not save: {line}");
             reported = long.Parse(line["saved ".Length..], CultureInfo.InvariantCulture);
         }
         // Lines keep arriving while we wait; what was printed before the kill is still in the pipe after it.

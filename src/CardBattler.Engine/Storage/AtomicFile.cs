@@ -67,6 +67,9 @@ public static partial class AtomicFile
         try
         {
             File.Move(temp, backupPath, overwrite: true);
+            // When the backup already is that very file (a save killed between its two renames), rename(2)
+            // does nothing and the temporary name stays behind.
+            TryDelete(temp);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

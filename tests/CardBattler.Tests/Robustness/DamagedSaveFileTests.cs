@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CardBattler.Engine.Storage;
 using CardBattler.Tests.Support;
+using CardBattler.TestSupport;
 using Told = CardBattler.Engine.Storage.StoreProblemKind;
 
 namespace CardBattler.Tests.Robustness;
@@ -98,83 +99,67 @@ public class DamagedSaveFileTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_save_file_opens_a_playable_game_with_a_warning_and_keeps_the_damage_aside(Damage damage)
+    public void A_damaged_save_file_opens_a_playable_game_with_a_warning_and_keeps_the_damage_aside(Damage damage) => InFolder(folder =>
     {
-        var folder = Directory.CreateTempSubdirectory("cardbattler-damaged-").FullName;
-        try
+        byte[] bad = damage.Make(GoodPayload());
+        File.WriteAllBytes(Path.Combine(folder, SaveStore.FileName), bad);
+
+        using var game = new HeadlessGame(seed: 2, dataDir: folder);
+        var sm = game.WaitForSetUp();
+        Assert.True(ReachPlay(game, sm), $"no battle and no home screen: {sm.CurrentGameState}, {sm.CurrentTurn}");
+
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains(damage.Warning, StringComparison.Ordinal));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+        var d = game.Player;
+        Assert.InRange(d.CurrentHP, 1, d.MaxHP);
+        Assert.InRange(d.SubStage, 1, 10);
+        Assert.NotEmpty(d.OwnedCards);
+        if (damage.Keeps)
         {
-            byte[] bad = damage.Make(GoodPayload());
-            File.WriteAllBytes(Path.Combine(folder, SaveStore.FileName), bad);
-
-            using var game = new HeadlessGame(seed: 2, dataDir: folder);
-            var sm = game.WaitForSetUp();
-            Assert.True(ReachPlay(game, sm), $"no battle and no home screen: {sm.CurrentGameState}, {sm.CurrentTurn}");
-
-            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains(damage.Warning, StringComparison.Ordinal));
-            Assert.Equal(0, Log.Count(LogLevel.Error));
-            var d = game.Player;
-            Assert.InRange(d.CurrentHP, 1, d.MaxHP);
-            Assert.InRange(d.SubStage, 1, 10);
-            Assert.NotEmpty(d.OwnedCards);
-            if (damage.Keeps)
-            {
-                Assert.Equal(GoodCoins, d.Coin);
-                Assert.Contains(d.OwnedCards, c => c.monster == Mon.Bear && c.lv == 2);
-            }
-            damage.Then?.Invoke(d);
-            Assert.Equal(damage.Told, SaveLoadManager.Instance!.Notices.Select(n => n.Kind));
-
-            var corrupt = Directory.GetFiles(folder, "save.json.corrupt-*");
-            var unreadable = Directory.GetFiles(folder, "save.json.unreadable-*");
-            switch (damage.Aside)
-            {
-                case Aside.Corrupt:
-                    // Moved aside whole, byte for byte.
-                    Assert.Equal(bad, File.ReadAllBytes(Assert.Single(corrupt)));
-                    break;
-                case Aside.Unreadable:
-                    // The document was sound, only the record did not read whole: the record as stored is kept beside it.
-                    var kept = JsonNode.Parse(File.ReadAllBytes(Assert.Single(unreadable)));
-                    var original = JsonNode.Parse(bad)!["payload"]!["GameParamData"];
-                    Assert.True(JsonNode.DeepEquals(original, kept), "the kept value is not the one that could not be read");
-                    break;
-                case Aside.None:
-                    Assert.Empty(corrupt);
-                    Assert.Empty(unreadable);
-                    break;
-            }
+            Assert.Equal(GoodCoins, d.Coin);
+            Assert.Contains(d.OwnedCards, c => c.monster == Mon.Bear && c.lv == 2);
         }
-        finally
+        damage.Then?.Invoke(d);
+        Assert.Equal(damage.Told, SaveLoadManager.Instance!.Notices.Select(n => n.Kind));
+
+        var corrupt = Directory.GetFiles(folder, "save.json.corrupt-*");
+        var unreadable = Directory.GetFiles(folder, "save.json.unreadable-*");
+        switch (damage.Aside)
         {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            case Aside.Corrupt:
+                // Moved aside whole, byte for byte.
+                Assert.Equal(bad, File.ReadAllBytes(Assert.Single(corrupt)));
+                break;
+            case Aside.Unreadable:
+                // The document was sound, only the record did not read whole: the record as stored is kept beside it.
+                var kept = JsonNode.Parse(File.ReadAllBytes(Assert.Single(unreadable)));
+                var original = JsonNode.Parse(bad)!["payload"]!["GameParamData"];
+                Assert.True(JsonNode.DeepEquals(original, kept), "the kept value is not the one that could not be read");
+                break;
+            case Aside.None:
+                Assert.Empty(corrupt);
+                Assert.Empty(unreadable);
+                break;
         }
-    }
+    });
 
     [Fact]
-    public void A_damaged_save_beside_a_good_backup_opens_the_backup_and_keeps_the_damaged_file()
+    public void A_damaged_save_beside_a_good_backup_opens_the_backup_and_keeps_the_damaged_file() => InFolder(folder =>
     {
-        var folder = Directory.CreateTempSubdirectory("cardbattler-damaged-").FullName;
-        try
-        {
-            var good = Envelope(GoodPayload().ToJsonString());
-            var bad = good[..(good.Length / 2)];
-            File.WriteAllBytes(Path.Combine(folder, SaveStore.FileName), bad);
-            File.WriteAllBytes(Path.Combine(folder, SaveStore.FileName + ".bak"), good);
+        var good = Envelope(GoodPayload().ToJsonString());
+        var bad = good[..(good.Length / 2)];
+        File.WriteAllBytes(Path.Combine(folder, SaveStore.FileName), bad);
+        File.WriteAllBytes(Path.Combine(folder, SaveStore.FileName + ".bak"), good);
 
-            using var game = new HeadlessGame(seed: 2, dataDir: folder);
-            var sm = game.WaitForSetUp();
-            Assert.True(ReachPlay(game, sm));
-            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Restored the backup", StringComparison.Ordinal));
-            Assert.Equal(GoodCoins, game.Player.Coin);
-            Assert.Contains(game.Player.OwnedCards, c => c.monster == Mon.Bear && c.lv == 2);
-            Assert.Equal(bad, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "save.json.corrupt-*"))));
-            Assert.Equal(new[] { Told.MovedAside, Told.RestoredBackup }, SaveLoadManager.Instance!.Notices.Select(n => n.Kind));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
-    }
+        using var game = new HeadlessGame(seed: 2, dataDir: folder);
+        var sm = game.WaitForSetUp();
+        Assert.True(ReachPlay(game, sm));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Restored the backup", StringComparison.Ordinal));
+        Assert.Equal(GoodCoins, game.Player.Coin);
+        Assert.Contains(game.Player.OwnedCards, c => c.monster == Mon.Bear && c.lv == 2);
+        Assert.Equal(bad, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "save.json.corrupt-*"))));
+        Assert.Equal(new[] { Told.MovedAside, Told.RestoredBackup }, SaveLoadManager.Instance!.Notices.Select(n => n.Kind));
+    });
 
     public static TheoryData<string> LostParts => new() { "no player record", "no card list", "no coins", "a string where the coins are", "a record that is a list" };
 
@@ -183,8 +168,7 @@ public class DamagedSaveFileTests
     public void A_record_that_lost_a_part_gives_way_to_the_backups_record(string name)
     {
         var damage = ((IEnumerable<object[]>)Damages).Select(row => (Damage)row[0]).Single(d => d.Name == name);
-        var folder = Directory.CreateTempSubdirectory("cardbattler-damaged-").FullName;
-        try
+        InFolder(folder =>
         {
             // The save reads as a document; only its record is broken. The backup holds the save before it.
             var before = GoodPayload();
@@ -203,116 +187,74 @@ public class DamagedSaveFileTests
             // The next save writes the restored record.
             SaveLoadManager.Instance.SaveGameParamData();
             Assert.Equal(GoodCoins - 45, SaveStore.Inspect(Path.Combine(folder, SaveStore.FileName)).Load<GameParam>("GameParamData")!.playerData.Coin);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        });
     }
 
     [Fact]
-    public void A_new_game_in_place_of_an_unreadable_record_is_not_saved_over_it_until_played_on()
+    public void A_new_game_in_place_of_an_unreadable_record_is_not_saved_over_it_until_played_on() => InFolder(folder =>
     {
-        var folder = Directory.CreateTempSubdirectory("cardbattler-damaged-").FullName;
-        try
-        {
-            var payload = GoodPayload();
-            Player(payload).Remove("Coin");
-            byte[] bad = Envelope(payload.ToJsonString());
-            string save = Path.Combine(folder, SaveStore.FileName);
-            File.WriteAllBytes(save, bad);
-            var original = JsonNode.Parse(bad)!["payload"]!["GameParamData"];
-            bool StillThere() => JsonNode.DeepEquals(original,
-                JsonNode.Parse(SaveStore.Inspect(save).Values!["GameParamData"]));
+        var payload = GoodPayload();
+        Player(payload).Remove("Coin");
+        byte[] bad = Envelope(payload.ToJsonString());
+        string save = Path.Combine(folder, SaveStore.FileName);
+        File.WriteAllBytes(save, bad);
+        var original = JsonNode.Parse(bad)!["payload"]!["GameParamData"];
+        bool StillThere() => JsonNode.DeepEquals(original,
+            JsonNode.Parse(SaveStore.Inspect(save).Values!["GameParamData"]));
 
-            using var game = new HeadlessGame(seed: 2, dataDir: folder);
-            var sm = game.WaitForSetUp();
-            Assert.True(ReachPlay(game, sm));
-            Assert.Equal(0, game.Player.Coin);
+        using var game = new HeadlessGame(seed: 2, dataDir: folder);
+        var sm = game.WaitForSetUp();
+        Assert.True(ReachPlay(game, sm));
+        Assert.Equal(0, game.Player.Coin);
 
-            // Leaving the app writes the store; a save with nothing played writes no record over the old one.
-            game.Host.Quit();
-            SaveLoadManager.Instance!.SaveLastDateTime(DateTime.UtcNow);
-            SaveLoadManager.Instance.SaveGameParamData();
-            Assert.True(StillThere(), "the new game was saved over the unreadable record before anything was played");
+        // Leaving the app writes the store; a save with nothing played writes no record over the old one.
+        game.Host.Quit();
+        SaveLoadManager.Instance!.SaveLastDateTime(DateTime.UtcNow);
+        SaveLoadManager.Instance.SaveGameParamData();
+        Assert.True(StillThere(), "the new game was saved over the unreadable record before anything was played");
 
-            // Once the player has played on, the new game is saved; the old record stays beside it.
-            sm.playerStatus.ChangeCoin(30);
-            SaveLoadManager.Instance.SaveGameParamData();
-            Assert.False(StillThere());
-            Assert.Equal(30, SaveStore.Inspect(save).Load<GameParam>("GameParamData")!.playerData.Coin);
-            var kept = JsonNode.Parse(File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "save.json.unreadable-*"))));
-            Assert.True(JsonNode.DeepEquals(original, kept));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
-    }
-
-    public enum Entry { Folder, LinkToEndlessStream, Oversized }
+        // Once the player has played on, the new game is saved; the old record stays beside it.
+        sm.playerStatus.ChangeCoin(30);
+        SaveLoadManager.Instance.SaveGameParamData();
+        Assert.False(StillThere());
+        Assert.Equal(30, SaveStore.Inspect(save).Load<GameParam>("GameParamData")!.playerData.Coin);
+        var kept = JsonNode.Parse(File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "save.json.unreadable-*"))));
+        Assert.True(JsonNode.DeepEquals(original, kept));
+    });
 
     [Theory]
-    [InlineData(Entry.Folder)]
-    [InlineData(Entry.LinkToEndlessStream)]
-    [InlineData(Entry.Oversized)]
-    public void Something_other_than_a_save_file_is_set_aside_and_the_backup_opens(Entry entry)
+    [InlineData(Entries.Kind.Folder)]
+    [InlineData(Entries.Kind.LinkToEndlessStream)]
+    [InlineData(Entries.Kind.Oversized)]
+    public void Something_other_than_a_save_file_is_set_aside_and_the_backup_opens(Entries.Kind entry) => InFolder(folder =>
+    {
+        string save = Path.Combine(folder, SaveStore.FileName);
+        Entries.Make(entry, save);
+        File.WriteAllBytes(save + ".bak", Envelope(GoodPayload().ToJsonString()));
+        // Settings and notifications get the same reading.
+        Entries.Make(entry, Path.Combine(folder, GameSettings.FileName));
+        Entries.Make(entry, Path.Combine(folder, Engine.Platform.LocalNotifications.FileName));
+
+        Log.Clear();
+        var settings = Entries.WithinSeconds(10, () => GameSettings.Load(folder));
+        Assert.Equal("", settings.StorePageUrl);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains(GameSettings.FileName));
+        Entries.WithinSeconds(10, () => Engine.Platform.LocalNotifications.Open(folder));
+        using var game = Entries.WithinSeconds(20, () => new HeadlessGame(seed: 2, dataDir: folder));
+        Assert.True(ReachPlay(game, game.WaitForSetUp()));
+        Assert.Equal(GoodCoins, game.Player.Coin);
+        Assert.Equal(new[] { Told.MovedAside, Told.RestoredBackup }, SaveLoadManager.Instance!.Notices.Select(n => n.Kind));
+    });
+
+    /// <summary>Runs the case in a data folder of its own, removed afterwards.</summary>
+    static void InFolder(Action<string> body)
     {
         var folder = Directory.CreateTempSubdirectory("cardbattler-damaged-").FullName;
-        try
-        {
-            string save = Path.Combine(folder, SaveStore.FileName);
-            Make(entry, save);
-            File.WriteAllBytes(save + ".bak", Envelope(GoodPayload().ToJsonString()));
-            // Settings and notifications get the same reading.
-            Make(entry, Path.Combine(folder, GameSettings.FileName));
-            Make(entry, Path.Combine(folder, Engine.Platform.LocalNotifications.FileName));
-
-            Log.Clear();
-            var settings = WithinSeconds(10, () => GameSettings.Load(folder));
-            Assert.Equal("", settings.StorePageUrl);
-            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains(GameSettings.FileName));
-            WithinSeconds(10, () => Engine.Platform.LocalNotifications.Open(folder));
-            var game = WithinSeconds(20, () => new HeadlessGame(seed: 2, dataDir: folder));
-            using (game)
-            {
-                Assert.True(ReachPlay(game, game.WaitForSetUp()));
-                Assert.Equal(GoodCoins, game.Player.Coin);
-                Assert.Equal(new[] { Told.MovedAside, Told.RestoredBackup }, SaveLoadManager.Instance!.Notices.Select(n => n.Kind));
-            }
-        }
+        try { body(folder); }
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
-    }
-
-    static void Make(Entry entry, string path)
-    {
-        switch (entry)
-        {
-            case Entry.Folder: Directory.CreateDirectory(Path.Combine(path, "inside")); break;
-            case Entry.LinkToEndlessStream: File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case Entry.Oversized:
-                using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(200L << 20);
-                break;
-        }
-    }
-
-    /// <summary>Fails, rather than hangs or fills the memory, when the start does not end in time.</summary>
-    static T WithinSeconds<T>(double seconds, Func<T> action)
-    {
-        T result = default!;
-        Exception? failure = null;
-        var t = new Thread(() =>
-        {
-            try { result = action(); }
-            catch (Exception e) { failure = e; }
-        }) { IsBackground = true };
-        t.Start();
-        Assert.True(t.Join(TimeSpan.FromSeconds(seconds)), $"still reading after {seconds} s");
-        if (failure != null) throw new Xunit.Sdk.XunitException(failure.ToString());
-        return result;
     }
 
     /// <summary>Plays on as a player would, closing the tutorial's talks, until a turn is open or the home screen shows.</summary>
