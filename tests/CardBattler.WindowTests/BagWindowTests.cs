@@ -4,7 +4,6 @@ namespace CardBattler.WindowTests;
 
 public class BagWindowTests
 {
-    const string Title = "Card Battler Bag Window Test";
     readonly ITestOutputHelper output;
 
     public BagWindowTests(ITestOutputHelper output) => this.output = output;
@@ -14,20 +13,20 @@ public class BagWindowTests
     [InlineData(true)]
     public void The_bag_opens_from_the_top_bar_lists_the_items_and_uses_one_by_real_clicks(bool japanese)
     {
-        using var game = new ShopWindowGame(output, Title, 2, d =>
+        using var game = GameWindow.OnLevel(output, 2, d =>
         {
             d.OwnedItems = new List<Item> { Item.Apple, Item.Acorns, Item.Garlic };
             (d.MaxHP, d.CurrentHP) = (100, 50);
-        }, japanese);
+        }, japanese ? "ja" : "en");
         var sm = game.Stage!;
         Assert.True(game.RunUntil(() => sm.CurrentTurn == Turn.Player, 20), "the player's turn did not come");
         // The turn banner sweeps over the screen for a second.
-        game.RunFor(1.2);
+        game.Run(1.2);
 
         game.Click(game.UI.menuBtns[0]);
         var bag = game.UI.bagPanel;
         Assert.True(bag.IsOpen, "the bag button did not open the bag");
-        game.RunFor(0.8);
+        game.Run(0.8);
         Assert.Equal(3, bag.viewingBlocks.Count);
 
         var px = game.Screenshot($"bag-{(japanese ? "ja" : "en")}");
@@ -40,7 +39,7 @@ public class BagWindowTests
         Assert.Equal(70, game.Player.CurrentHP);
         Assert.Equal(new[] { Item.Acorns, Item.Garlic }, game.Player.OwnedItems);
         Assert.False(bag.IsOpen);
-        game.RunFor(0.3);
+        game.Run(0.3);
         game.Screenshot($"bag-{(japanese ? "ja" : "en")}-used");
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }

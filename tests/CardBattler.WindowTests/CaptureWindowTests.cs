@@ -21,18 +21,18 @@ public class CaptureWindowTests
             d.eventList = Enumerable.Repeat(0, 9).Append(9).ToList();
             d.OwnedCards.RemoveAll(c => c.monster == Mon.Stone);
             r.enemyData.CurrentHPs[0] = 1;
-        }, language: language);
+        }, new GameOptions { Language = language });
         var sm = win.WaitForSetUp();
         var talk = sm.stageUI.talkPanel;
         Assert.True(win.RunUntil(() => sm.CurrentTurn == Turn.Player && sm.deckController.hands.Count > 0, 10));
-        win.RunSeconds(0.6);
+        win.Run(0.6);
         win.Click(sm.GetCardObject(sm.deckController.hands[0])!.GameObject);
         // At step 4 the first attack card also brings its hint; close it as a player would.
         if (win.RunUntil(() => talk.panelObj.ActiveSelf && talk.closeBtn.Interactable, 1.5)) win.Click(talk.closeBtn.GameObject);
 
         var panel = sm.stageUI.getPanel;
         Assert.True(win.RunUntil(() => panel.panelObj.ActiveSelf && panel.closeBtn.GameObject.ActiveSelf, 5), "the capture panel did not open");
-        win.RunSeconds(0.8);
+        win.Run(0.8);
         var px = win.Screenshot($"capture-panel-{language}");
         Assert.True(win.Drawn(px, panel.cardObj, Palette.PanelDeep) > 0.2f, "the captured card is not drawn");
         Assert.Equal(step <= 4, talk.panelObj.ActiveSelf);

@@ -4,7 +4,6 @@ namespace CardBattler.WindowTests;
 
 public class DeckWindowTests
 {
-    const string Title = "Card Battler Deck Window Test";
     readonly ITestOutputHelper output;
 
     public DeckWindowTests(ITestOutputHelper output) => this.output = output;
@@ -12,12 +11,12 @@ public class DeckWindowTests
     [Fact]
     public void A_combine_chosen_and_confirmed_at_home_by_real_clicks()
     {
-        using var game = new HomeWindowGame(output, Title, jpn: true);
-        var ui = game.UI!;
+        using var game = GameWindow.AtHome(output, language: "ja");
+        var ui = game.UI;
         game.Click(ui.homePanel.deckBtn.GameObject);
         var deck = ui.cardDeckPanel;
         Assert.True(game.RunUntil(() => deck.IsOpen && deck.closeBtn.GameObject.ActiveSelf, 3), "the deck screen did not open");
-        game.RunFor(0.4);
+        game.Run(0.4);
 
         game.Click(deck.tabBtns[1].GameObject);
         Assert.Equal(Menu.Combine, deck.setMenu);
@@ -29,7 +28,7 @@ public class DeckWindowTests
         var confirm = ui.confirmPanel;
         Assert.True(confirm.IsOpen, "the confirm dialog did not open");
         Assert.True(game.RunUntil(() => confirm.choiceBtns[0].GameObject.ActiveSelf, 3));
-        game.RunFor(0.5);
+        game.Run(0.5);
         Assert.Equal("合成する", confirm.choiceBtnTexts[0].Value);
         Assert.Equal("カード合成", confirm.titleText.Value);
         var px = game.Screenshot("combine-confirm-ja");
@@ -47,7 +46,7 @@ public class DeckWindowTests
         // The list is rebuilt at once: four Fangs and the two Stones left.
         Assert.True(deck.IsOpen);
         Assert.Equal(6, deck.viewingCardObjs.Count);
-        game.RunFor(0.3);
+        game.Run(0.3);
         game.Screenshot("combine-done-ja");
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }

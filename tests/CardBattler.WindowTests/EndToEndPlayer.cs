@@ -3,13 +3,6 @@ using System.Numerics;
 
 namespace CardBattler.WindowTests;
 
-/// <summary>How the scripted player reaches the game: a press and release at the centre of an object.</summary>
-interface IPlayerHands
-{
-    GameHost Host { get; }
-    void Tap(GameObject target);
-}
-
 /// <summary>
 /// A scripted player for a whole stage. It looks at what the screen shows, picks the one thing a
 /// person would press next (close the talk, a card it can pay for, Turn End, keep the captured card,
@@ -18,7 +11,7 @@ interface IPlayerHands
 /// </summary>
 sealed class EndToEndPlayer
 {
-    IPlayerHands hands;
+    GameWindow hands;
     readonly HashSet<string> seen = new();
     readonly Stopwatch wall = Stopwatch.StartNew();
 
@@ -44,7 +37,7 @@ sealed class EndToEndPlayer
     StageManager? lastScene;
     int boughtAtLevel;
 
-    public EndToEndPlayer(IPlayerHands hands) => this.hands = hands;
+    public EndToEndPlayer(GameWindow hands) => this.hands = hands;
 
     GameHost Host => hands.Host;
 
@@ -54,7 +47,7 @@ sealed class EndToEndPlayer
     static PlayerData Player => SaveLoadManager.Instance!.GameParamData.playerData;
 
     /// <summary>The game was launched again: its screens of the current level are new ones.</summary>
-    public void Relaunched(IPlayerHands newHands)
+    public void Relaunched(GameWindow newHands)
     {
         hands = newHands;
         seen.RemoveWhere(s => s.StartsWith(Level(""), StringComparison.Ordinal));
@@ -326,7 +319,7 @@ sealed class EndToEndPlayer
         Assert.True(reachable, $"{what}: a tap at the centre of {go.Path} reaches {Describe(top)}");
         Moves.Add($"{wall.Elapsed.TotalSeconds,6:0.0}s Lv.{Player.Stage}-{Player.SubStage}: {what}");
         Taps++;
-        hands.Tap(go);
+        hands.Click(go);
         Assert.True(RunUntil(answered, 1.5),
             $"{what}: the game did not answer the click on {go.Path}; the last click went to {Host.Events.LastClicked?.Path ?? "nothing"}");
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using CardBattler.Engine.Backends.Raylib;
 using CardBattler.Engine.Platform;
 using CardBattler.Engine.Storage;
@@ -25,7 +24,7 @@ public sealed class EndToEndTests : IDisposable
     readonly string? oldLanguage = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
     readonly string shots = Path.Combine(WindowSession.RepoRoot, "artifacts", "screenshots");
     readonly List<string> errors = new();
-    EndToEndWindow? window;
+    GameWindow? window;
     int shotCount;
 
     public EndToEndTests(ITestOutputHelper output)
@@ -64,7 +63,7 @@ public sealed class EndToEndTests : IDisposable
         var clock = Stopwatch.StartNew();
         Assert.Empty(Directory.GetFileSystemEntries(dataDir));
 
-        window = EndToEndWindow.Launch(output, Title, record =>
+        window = Launch(record =>
         {
             // A first launch: the game made a new record, with the tutorial at its start.
             var d = record.playerData;
@@ -127,6 +126,23 @@ public sealed class EndToEndTests : IDisposable
 
     static PlayerData Player => SaveLoadManager.Instance!.GameParamData.playerData;
 
+    /// <summary>Game seconds per real second.</summary>
+    const float GameSpeed = 2f;
+
+    /// <summary>
+    /// The game on the test's data folder. Frames as fast as the machine draws them (no cap, and no
+    /// multisampling, which halves the frame rate under software GL), and the game clock at twice the
+    /// wall clock: every wait and motion of the game runs on game time, so the run is the same, only
+    /// shorter. The random source runs on from the first launch.
+    /// </summary>
+    GameWindow Launch(Action<GameParam> prepare) => new(output, prepare, new GameOptions
+    {
+        DataDir = dataDir,
+        Seed = null,
+        Window = new RaylibWindowOptions { Title = Title, TargetFps = 0, Msaa = false },
+        TimeScale = GameSpeed,
+    });
+
     /// <summary>
     /// Level 4 has been reached and saved on the way: the player closes the window in the middle of
     /// its battle and starts the game again, which must find the run where the save left it.
@@ -143,7 +159,7 @@ public sealed class EndToEndTests : IDisposable
 
         window!.CloseAsPlayer();
         window.Dispose();
-        window = EndToEndWindow.Launch(output, Title, _ => { });
+        window = Launch(_ => { });
         player.Relaunched(window);
 
         Assert.Equal(before, Run(Player));
@@ -174,172 +190,4 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(WindowSession.ShareOfWindow(px, 0, 0, px.Width, px.Height, p => !WindowSession.Dark(p)) > 0.1f,
             $"the screen {name} is blank");
     }
-}
-
-/// <summary>
-/// The game in its window on the test's data folder, and the player's mouse: each press and release
-/// is sent by xdotool in a step of its own, with frames drawn in between so the game reads them as a
-/// player's click.
-/// </summary>
-sealed class EndToEndWindow : IPlayerHands, IDisposable
-{
-    readonly ITestOutputHelper output;
-    readonly string title;
-    readonly string windowId;
-
-    /// <summary>Game seconds per real second.</summary>
-    public const float GameSpeed = 2f;
-
-    public GameHost Host { get; }
-    public RaylibBackend Backend { get; }
-
-    // Xvfb resets itself when its last client leaves, and a window opened during the reset fails:
-    // one connection held for the whole run (relaunch included) keeps the server up.
-    static readonly IntPtr keepServer = HoldServer();
-
-    EndToEndWindow(ITestOutputHelper output, string title, Action<GameParam> prepare)
-    {
-        GC.KeepAlive(keepServer);
-        this.output = output;
-        this.title = title;
-        var problem = Display.Check();
-        Assert.True(problem == null, problem);
-        // Frames as fast as the machine draws them (no cap, and no multisampling, which halves the frame
-        // rate under software GL), and the game clock at twice the wall clock: every wait and motion of
-        // the game runs on game time, so the run is the same, only shorter.
-        Backend = new RaylibBackend(new RaylibWindowOptions { Title = title, TargetFps = 0, Msaa = false });
-        Host = new GameHost(Backend);
-        Time.TimeScale = GameSpeed;
-        GameScenes.Register(Host.Scenes);
-        Host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
-        Host.RunFrames(2);
-        prepare(SaveLoadManager.Instance!.GameParamData);
-        windowId = FindWindow();
-    }
-
-    public static EndToEndWindow Launch(ITestOutputHelper output, string title, Action<GameParam> prepare) =>
-        new(output, title, prepare);
-
-    string FindWindow()
-    {
-        using var search = Start("search", "--sync", "--name", $"^{title}$");
-        RunWhile(search, 10);
-        var id = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.False(string.IsNullOrEmpty(id), $"no window named {title}");
-        return id!.Trim();
-    }
-
-    public void Tap(GameObject target)
-    {
-        var p = Backend.Letterbox.CanvasToWindow(target.Transform.CanvasCenter);
-        int x = Math.Max(1, (int)MathF.Round(p.X)), y = Math.Max(1, (int)MathF.Round(p.Y));
-        // The press and the release reach the game in frames of their own: both read in one frame
-        // would be no click at all. The pointer moves just before the press, as a hand does.
-        Xdotool("mousemove", "--window", windowId, x.ToString(), y.ToString(), "mousedown", "1");
-        Host.RunFrames(2);
-        Xdotool("mouseup", "1");
-        Host.RunFrames(2);
-    }
-
-    /// <summary>What a window manager sends when the player clicks the window's close box.</summary>
-    public void CloseAsPlayer()
-    {
-        IntPtr display = XOpenDisplay(null);
-        Assert.True(display != IntPtr.Zero, "no X connection to close the window with");
-        try
-        {
-            var window = (IntPtr)long.Parse(windowId);
-            var message = new XClientMessageEvent
-            {
-                type = ClientMessage,
-                window = window,
-                message_type = XInternAtom(display, "WM_PROTOCOLS", false),
-                format = 32,
-                data0 = XInternAtom(display, "WM_DELETE_WINDOW", false),
-                data1 = IntPtr.Zero, // CurrentTime
-            };
-            Assert.NotEqual(0, XSendEvent(display, window, false, 0, ref message));
-            XFlush(display);
-        }
-        finally { XCloseDisplay(display); }
-
-        var clock = Stopwatch.StartNew();
-        while (!Backend.ShouldClose)
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 5, "the window did not take the close request");
-            Host.RunFrame();
-        }
-        // The game's own loop then ends as it does for a player: every component hears the quit.
-        Host.Run();
-    }
-
-    void Xdotool(params string[] args)
-    {
-        using var p = Start(args);
-        RunWhile(p, 5);
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-    }
-
-    void RunWhile(Process p, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!p.HasExited && clock.Elapsed.TotalSeconds < seconds) Host.RunFrame();
-        if (!p.HasExited)
-        {
-            p.Kill();
-            Assert.Fail($"xdotool did not finish in {seconds} s");
-        }
-        p.WaitForExit();
-    }
-
-    static Process Start(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return Process.Start(info) ?? throw new InvalidOperationException("xdotool could not be started");
-    }
-
-    public void Dispose()
-    {
-        output.WriteLine($"closed {title}: {Time.FrameCount} frames in {Time.RealTimeSinceStart:0.0} s");
-        Host.Dispose();
-    }
-
-    static IntPtr HoldServer()
-    {
-        try { return XOpenDisplay(null); }
-        catch (DllNotFoundException) { return IntPtr.Zero; }
-    }
-
-    const int ClientMessage = 33;
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct XClientMessageEvent
-    {
-        public int type;
-        public IntPtr serial;
-        public int send_event;
-        public IntPtr display;
-        public IntPtr window;
-        public IntPtr message_type;
-        public int format;
-        public IntPtr data0, data1, data2, data3, data4;
-        // The rest of the 24-long XEvent union.
-        public IntPtr pad0, pad1, pad2, pad3, pad4, pad5, pad6, pad7, pad8, pad9, pad10, pad11;
-    }
-
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(string? name);
-
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-
-    [DllImport("libX11.so.6")]
-    static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long eventMask, ref XClientMessageEvent e);
-
-    [DllImport("libX11.so.6")]
-    static extern int XFlush(IntPtr display);
 }

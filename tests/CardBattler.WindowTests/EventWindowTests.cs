@@ -4,7 +4,6 @@ namespace CardBattler.WindowTests;
 
 public class EventWindowTests
 {
-    const string Title = "Card Battler Event Window Test";
     readonly ITestOutputHelper output;
 
     public EventWindowTests(ITestOutputHelper output) => this.output = output;
@@ -14,7 +13,7 @@ public class EventWindowTests
     [InlineData(true)]
     public void The_fairy_box_draws_its_picture_and_texts_and_the_left_blessing_heals_by_a_real_click(bool japanese)
     {
-        using var game = new ShopWindowGame(output, Title, 5, d => (d.MaxHP, d.CurrentHP) = (100, 60), japanese);
+        using var game = GameWindow.OnLevel(output, 5, d => (d.MaxHP, d.CurrentHP) = (100, 60), japanese ? "ja" : "en");
         var box = game.UI.eventPanel;
         Assert.True(box.IsOpen, "the fairy level did not open its box");
 

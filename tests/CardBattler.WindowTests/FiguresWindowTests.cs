@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using CardBattler.Engine.Backends.Raylib;
-using CardBattler.Engine.Platform;
 using Xunit.Abstractions;
 using static CardBattler.WindowTests.WindowSession;
 
@@ -42,10 +39,11 @@ public class FiguresWindowTests
     public void Figures_cards_and_a_burning_enemy_are_drawn_in_the_real_battle_screen()
     {
         using var game = new GameWindow(output, PrepareBattle);
-        var sm = game.WaitFor(() => game.Stage is { IsSetUp: true, CurrentTurn: Turn.Player } s &&
-                                     s.deckController.hands.Count == 5, "the first hand was not dealt");
+        game.WaitFor(() => game.Stage is { IsSetUp: true, CurrentTurn: Turn.Player } s &&
+                           s.deckController.hands.Count == 5, "the first hand was not dealt", 20);
+        var sm = game.Stage!;
         // Let the appear fades and the deal settle.
-        game.RunRealSeconds(1.2);
+        game.Run(1.2);
         var figures = game.Record.enemyData.enemyObjs;
         Assert.Equal(3, figures.Count);
 
@@ -55,32 +53,32 @@ public class FiguresWindowTests
         var hidden = game.With(() => { foreach (var f in figures) f.enemyImage.Enabled = false; },
             () => { foreach (var f in figures) f.enemyImage.Enabled = true; });
         foreach (var f in figures)
-            Assert.True(Changed(game, px, hidden, f.enemyImage.GameObject) > 0.2f, $"enemy {f.index}'s picture is not drawn");
+            Assert.True(game.Session.Changed(px, hidden, f.enemyImage.GameObject) > 0.2f, $"enemy {f.index}'s picture is not drawn");
 
         // HP bars: the front fills show the share of HP left (red for enemies, green for the player).
         static bool Red((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 110 && p.B < 110;
         static bool Green((byte R, byte G, byte B, byte A) p) => p.G > 170 && p.R < 140 && p.B < 140;
         var bear = figures[1];
         var bearBar = bear.hpSlider.hpSlider.FillRect!;
-        Assert.True(game.Window.Share(px, bearBar.GameObject, Red) > 0.7f, "the bear's HP bar fill is not drawn");
+        Assert.True(game.Share(px, bearBar.GameObject, Red) > 0.7f, "the bear's HP bar fill is not drawn");
         var track = bear.hpSlider.GameObject.Transform;
         Assert.InRange(bearBar.Size.X / (track.Size.X - 8), 0.72f, 0.78f);
-        Assert.True(game.Window.Share(px, sm.playerObj.hpSlider.hpSlider.FillRect!.GameObject, Green) > 0.7f, "the player's HP bar is not drawn");
+        Assert.True(game.Share(px, sm.playerObj.hpSlider.hpSlider.FillRect!.GameObject, Green) > 0.7f, "the player's HP bar is not drawn");
 
         // Intent badges and buff slots show real pictures; a text draws glyphs.
         foreach (var f in figures) Assert.True(f.nextActionObj.ActiveInHierarchy, $"enemy {f.index} shows no intent");
         var badges = game.With(() => { foreach (var f in figures) f.enemyActionImage.Enabled = false; },
             () => { foreach (var f in figures) f.enemyActionImage.Enabled = true; });
         foreach (var f in figures)
-            Assert.True(Changed(game, px, badges, f.enemyActionImage.GameObject) > 0.15f, $"enemy {f.index}'s intent icon is not drawn");
+            Assert.True(game.Session.Changed(px, badges, f.enemyActionImage.GameObject) > 0.15f, $"enemy {f.index}'s intent icon is not drawn");
 
         // The five cards of the hand, each with its picture and texts.
         foreach (var card in sm.deckController.hands)
         {
             var view = sm.GetCardObject(card)!;
-            Assert.True(game.Window.Share(px, view.GameObject, p => p.R + p.G + p.B > 60) > 0.6f, $"card {card.monster} is not drawn");
+            Assert.True(game.Share(px, view.GameObject, p => p.R + p.G + p.B > 60) > 0.6f, $"card {card.monster} is not drawn");
             var noText = game.With(() => view.noteText.Enabled = false, () => view.noteText.Enabled = true);
-            Assert.True(Changed(game, px, noText, view.noteText.GameObject) > 0.03f, $"card {card.monster} draws no note");
+            Assert.True(game.Session.Changed(px, noText, view.noteText.GameObject) > 0.03f, $"card {card.monster} draws no note");
         }
 
         // Every card text fits its box with the real font, in both languages.
@@ -92,7 +90,7 @@ public class FiguresWindowTests
             {
                 probe.Initialize(new CardData(monster) { lv = 5 });
                 foreach (var t in new[] { probe.nameText, probe.noteText, probe.lvText, probe.manaText })
-                    Assert.True(t.GetLayout(game.Window.Backend.TextMeasurer).Fits, $"{monster}: \"{t.Value}\" does not fit its card");
+                    Assert.True(t.GetLayout(game.Backend.TextMeasurer).Fits, $"{monster}: \"{t.Value}\" does not fit its card");
             }
         }
         SaveLoadManager.Instance!.languageJpn = false;
@@ -105,33 +103,33 @@ public class FiguresWindowTests
         locked.CheckAndActivateRock(true, sm.stageUI);
         var inDeck = MarkedView(sm, new CardData(Mon.Fang) { isAssignedDeck = true }, 330);
         inDeck.CheckAndActivateCheckMark(true);
-        game.Window.Host.RunFrame();
+        game.Host.RunFrame();
         var marks = game.Screenshot("figures-card-marks");
         var noLock = game.With(() => locked.rockObj.SetActive(false), () => locked.rockObj.SetActive(true));
-        Assert.True(Changed(game, marks, noLock, locked.rockObj.Find("Lock")!) > 0.3f, "the lock mark is not drawn");
+        Assert.True(game.Session.Changed(marks, noLock, locked.rockObj.Find("Lock")!) > 0.3f, "the lock mark is not drawn");
         var noCheck = game.With(() => inDeck.checkMarkObj.SetActive(false), () => inDeck.checkMarkObj.SetActive(true));
-        Assert.True(Changed(game, marks, noCheck, inDeck.checkMarkObj) > 0.5f, "the check mark is not drawn");
+        Assert.True(game.Session.Changed(marks, noCheck, inDeck.checkMarkObj) > 0.5f, "the check mark is not drawn");
         var noCurse = game.With(() => curse.unusableObj!.SetActive(false), () => curse.unusableObj!.SetActive(true));
-        Assert.True(Changed(game, marks, noCurse, curse.charactorImage.GameObject) > 0.3f, "the curse card is not greyed");
+        Assert.True(game.Session.Changed(marks, noCurse, curse.charactorImage.GameObject) > 0.3f, "the curse card is not greyed");
         foreach (var v in new[] { curse, locked, inDeck }) GameObject.Destroy(v.GameObject);
-        game.Window.Host.RunFrame();
+        game.Host.RunFrame();
 
         // A burning enemy: mid-dissolve part of the picture is gone pixel by pixel, with a glow at the edge.
         var pixy = figures[2];
         TweenManager.Instance!.BurnEffect(pixy.GameObject, pixy.enemyImage, sm);
-        game.RunUntilReal(() => pixy.enemyImage.Material!.GetFloat("_FadeAmount") >= 0.45f, 3);
+        game.RunUntil(() => pixy.enemyImage.Material!.GetFloat("_FadeAmount") >= 0.45f, 3);
         var burning = game.Screenshot("figures-burning");
         float fade = pixy.enemyImage.Material!.GetFloat("_FadeAmount");
         Assert.InRange(fade, 0.45f, 0.9f);
         var gone = game.With(() => pixy.enemyImage.Enabled = false, () => pixy.enemyImage.Enabled = true);
-        float left = Changed(game, burning, gone, pixy.enemyImage.GameObject);
-        float whole = Changed(game, px, hidden, pixy.enemyImage.GameObject);
+        float left = game.Session.Changed(burning, gone, pixy.enemyImage.GameObject);
+        float whole = game.Session.Changed(px, hidden, pixy.enemyImage.GameObject);
         output.WriteLine($"dissolve at {fade:0.00}: {left:P0} of the picture's area differs from the backdrop, {whole:P0} before");
         Assert.InRange(left, whole * 0.1f, whole * 0.85f);
         static bool Glow((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 80 && p.G < 210 && p.B < 90;
-        Assert.True(game.Window.Share(burning, pixy.enemyImage.GameObject, Glow) > 0.002f, "the dissolve edge does not glow");
+        Assert.True(game.Share(burning, pixy.enemyImage.GameObject, Glow) > 0.002f, "the dissolve edge does not glow");
 
-        game.RunUntilReal(() => pixy.Transform.Position.Y < -1000, 3);
+        game.RunUntil(() => pixy.Transform.Position.Y < -1000, 3);
         Assert.True(pixy.Transform.Position.Y < -1000, "the burnt figure was not moved out of sight");
         game.Screenshot("figures-burnt");
     }
@@ -143,91 +141,5 @@ public class FiguresWindowTests
         view.Transform.LocalScale = new System.Numerics.Vector3(1.4f, 1.4f, 1);
         view.Initialize(card);
         return view;
-    }
-
-    /// <summary>Share of an object's rect whose pixels differ between two screenshots.</summary>
-    static float Changed(GameWindow game, ScreenPixels a, ScreenPixels b, GameObject go)
-    {
-        var (x, y, w, h) = game.Window.Backend.CanvasRectToWindow(CanvasRenderer.CanvasBounds(go.Transform.Rect, go.Transform.LocalToCanvas));
-        int diff = 0, all = 0;
-        for (int j = Math.Max(0, y); j < Math.Min(a.Height, y + h); j++)
-            for (int i = Math.Max(0, x); i < Math.Min(a.Width, x + w); i++)
-            {
-                all++;
-                var p = a[i, j];
-                var q = b[i, j];
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) diff++;
-            }
-        return all == 0 ? 0 : diff / (float)all;
-    }
-
-    /// <summary>The real "Manager" and "Stage" scenes in a window, on a temporary data folder.</summary>
-    sealed class GameWindow : IDisposable
-    {
-        public readonly WindowSession Window;
-        readonly string dataDir;
-
-        public GameWindow(ITestOutputHelper output, Action<GameParam> prepare)
-        {
-            dataDir = Directory.CreateTempSubdirectory("cardbattler-window-").FullName;
-            Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", dataDir);
-            GameSettings.Current = new GameSettings();
-            WebAddress.Opener = _ => true;
-            WebRequest.Transport = WebRequest.Offline;
-            GameRandom.Script(null);
-            GameRandom.Seed(3);
-            Window = new WindowSession(output, options: new RaylibWindowOptions { Title = "Card Battler Figures Test" });
-            GameScenes.AssetsFolder = Assets;
-            GameScenes.Register(Window.Host.Scenes);
-            Window.Host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
-            Window.Host.RunFrame();
-            Window.Host.RunFrame();
-            prepare(SaveLoadManager.Instance!.GameParamData);
-        }
-
-        public GameParam Record => SaveLoadManager.Instance!.GameParamData;
-
-        public StageManager? Stage =>
-            Window.Host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
-
-        public StageManager WaitFor(Func<bool> condition, string what, double seconds = 20)
-        {
-            Assert.True(RunUntilReal(condition, seconds), what);
-            return Stage!;
-        }
-
-        public bool RunUntilReal(Func<bool> condition, double seconds)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (clock.Elapsed.TotalSeconds > seconds) return false;
-                Window.Host.RunFrame();
-            }
-            return true;
-        }
-
-        public void RunRealSeconds(double seconds)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < seconds) Window.Host.RunFrame();
-        }
-
-        public ScreenPixels Screenshot(string name) => Window.Screenshot(name);
-
-        /// <summary>The screen drawn once with a change made, then the change undone; no frame runs between.</summary>
-        public ScreenPixels With(Action change, Action undo)
-        {
-            change();
-            try { return Window.Backend.CaptureScreen(); }
-            finally { undo(); }
-        }
-
-        public void Dispose()
-        {
-            Window.Dispose();
-            GameRandom.Script(null);
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
     }
 }

@@ -4,7 +4,6 @@ namespace CardBattler.WindowTests;
 
 public class HomeWindowTests
 {
-    const string Title = "Card Battler Home Window Test";
     readonly ITestOutputHelper output;
 
     public HomeWindowTests(ITestOutputHelper output) => this.output = output;
@@ -12,8 +11,8 @@ public class HomeWindowTests
     [Fact]
     public void Home_to_the_deck_screen_a_toggle_a_tab_and_the_close_by_real_clicks()
     {
-        using var game = new HomeWindowGame(output, Title, p => p.StageHigh = 2);
-        var ui = game.UI!;
+        using var game = GameWindow.AtHome(output, p => p.StageHigh = 2);
+        var ui = game.UI;
         var home = ui.homePanel;
         var px = game.Screenshot("home-screen");
         // The strip, the start button and the hero are drawn, not only laid out.
@@ -28,7 +27,7 @@ public class HomeWindowTests
         game.Click(home.deckBtn.GameObject);
         var deck = ui.cardDeckPanel;
         Assert.True(game.RunUntil(() => deck.IsOpen && deck.closeBtn.GameObject.ActiveSelf, 3), "the deck screen did not open");
-        game.RunFor(0.5);
+        game.Run(0.5);
         Assert.Equal(Menu.Deck, deck.setMenu);
         Assert.Equal("Deck assigned cards: 8", deck.titleText.Value);
         game.Screenshot("deck-screen");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CardBattler.Engine.Backends.Raylib;
 using Xunit.Abstractions;
 using static CardBattler.WindowTests.WindowSession;
@@ -7,7 +6,6 @@ namespace CardBattler.WindowTests;
 
 public class InputTests
 {
-    const string Title = "Card Battler Window Test";
     readonly ITestOutputHelper output;
 
     public InputTests(ITestOutputHelper output) => this.output = output;
@@ -23,7 +21,7 @@ public class InputTests
             go = Place("Go", canvas.Transform, 300, 600, 240, 160);
             go.AddComponent<Image>().Color = Color.Hex("#e04040");
             go.AddComponent<Button>().OnClick.AddListener(() => clicks++);
-        }, new RaylibWindowOptions { Title = Title });
+        }, new RaylibWindowOptions { Title = "Card Battler input test" });
 
         win.Backend.Resize(900, 700);
         for (int i = 0; i < 60 && win.Backend.Letterbox.OffsetX == 0; i++) win.Host.RunFrame();
@@ -43,15 +41,7 @@ public class InputTests
         Assert.True(win.Share(px, go!, Red) > 0.95f, "the button is not where the letterbox puts it");
 
         // A real press and release at the button's window pixel, through the X server.
-        var at = lb.CanvasToWindow(go!.Transform.CanvasCenter);
-        var xdotool = Process.Start(new ProcessStartInfo("xdotool",
-            $"search --sync --name \"^{Title}$\" mousemove --window %1 {(int)at.X} {(int)at.Y} mousedown 1 sleep 0.2 mouseup 1")
-        { RedirectStandardError = true });
-        Assert.NotNull(xdotool);
-        var guard = Stopwatch.StartNew();
-        while (clicks == 0 && guard.Elapsed < TimeSpan.FromSeconds(20)) win.Host.RunFrame();
-        xdotool.WaitForExit();
-        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + xdotool.StandardError.ReadToEnd());
+        win.Click(go!);
         Assert.Equal(1, clicks);
     }
 }

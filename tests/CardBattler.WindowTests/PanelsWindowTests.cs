@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using CardBattler.Engine.Backends.Raylib;
 using CardBattler.Engine.Platform;
 using Xunit.Abstractions;
 
@@ -21,15 +19,15 @@ public class PanelsWindowTests
     [InlineData(true)]
     public void The_records_panel_opens_from_its_button_and_closes_by_its_cross(bool jpn)
     {
-        using var game = new WindowGame(output, "Panels Records", jpn, r => r.playerData.CoinSum = 12345);
-        var ui = game.Hub;
+        using var game = GameWindow.InBattle(output, jpn ? "ja" : "en", r => r.playerData.CoinSum = 12345);
+        var ui = game.UI;
         game.Click(ui.menuBtns[1].GameObject);
         Assert.True(game.RunUntil(() => ui.memoryPanel.panel.ActiveSelf, 3), "the records button did not open the panel");
         game.Run(0.8);
-        var px = game.Shot(jpn ? "panels-records-ja" : "panels-records");
+        var px = game.Screenshot(jpn ? "panels-records-ja" : "panels-records");
         Assert.Equal("1万2345", ui.memoryPanel.memoryTexts[1].Value);
         // The gold value texts are drawn (their pixels, not only their calls).
-        Assert.True(game.Share(px, ui.memoryPanel.memoryTexts[1].GameObject, WindowGame.Goldish) > 0.03f, "the coin total is not drawn");
+        Assert.True(game.Share(px, ui.memoryPanel.memoryTexts[1].GameObject, WindowSession.Goldish) > 0.03f, "the coin total is not drawn");
 
         game.Click(ui.memoryPanel.closeBtn.GameObject);
         Assert.True(game.RunUntil(() => !ui.memoryPanel.panel.ActiveSelf, 3), "the cross did not close the panel");
@@ -40,25 +38,25 @@ public class PanelsWindowTests
     [InlineData(true)]
     public void The_settings_panel_switches_and_slides_by_mouse_and_saves_on_close(bool jpn)
     {
-        using var game = new WindowGame(output, "Panels Settings", jpn);
-        var ui = game.Hub;
+        using var game = GameWindow.InBattle(output, jpn ? "ja" : "en");
+        var ui = game.UI;
         game.Click(ui.menuBtns[2].GameObject);
         Assert.True(game.RunUntil(() => ui.settingPanelObj.ActiveSelf, 3), "the settings button did not open the panel");
         game.Run(0.3);
         var panel = ui.settingPanel;
         var config = SaveLoadManager.Instance!.ConfigData;
         // Vibration on, automatic Turn End off: both marks in one picture.
-        var opened = game.Shot(jpn ? "panels-settings-open-ja" : "panels-settings-open");
+        var opened = game.Screenshot(jpn ? "panels-settings-open-ja" : "panels-settings-open");
         Assert.True(game.Share(opened, panel.vibOnObj, p => p.G > 100 && p.G > p.R + 30) > 0.3f, "the ON mark is not drawn");
 
         game.Click(panel.vibBtn.GameObject);
         Assert.True(game.RunUntil(() => !config.vibOn, 2), "the vibration switch did not flip");
         Assert.True(panel.vibOffObj.ActiveSelf);
-        var track = WindowGame.Bounds(panel.bgmSlider.HandleRect!.Parent!.GameObject);
+        var track = WindowSession.Bounds(panel.bgmSlider.HandleRect!.Parent!.GameObject);
         game.ClickAt(new Vector2(track.X + 0.75f * track.Width, track.Center.Y));
         Assert.True(game.RunUntil(() => MathF.Abs(config.bgmVolume - 0.75f) < 0.05f, 2), $"the music slider reads {config.bgmVolume}");
         game.Run(0.3);
-        var px = game.Shot(jpn ? "panels-settings-ja" : "panels-settings");
+        var px = game.Screenshot(jpn ? "panels-settings-ja" : "panels-settings");
         Assert.True(game.Share(px, panel.vibOffObj, p => p.R > 70 && p.R < 140 && Math.Abs(p.R - p.B) < 60) > 0.3f, "the OFF mark is not drawn");
 
         game.Click(panel.closeBtn.GameObject);
@@ -73,20 +71,20 @@ public class PanelsWindowTests
     [InlineData(true)]
     public void The_enemy_information_drawer_opens_on_a_click_on_the_enemy_and_closes_beside_it(bool jpn)
     {
-        using var game = new WindowGame(output, "Panels EnemyInfo", jpn, r =>
+        using var game = GameWindow.InBattle(output, jpn ? "ja" : "en", r =>
         {
             var e = r.enemyData;
             e.Monsters[0] = Mon.Bear;
             e.buffs[0] = new List<BuffData> { GameDB.Instance!.dataGenerator.GenerateDefaultBuffDataFromMonster(Mon.Bear), new(Buff.Poison, 3, 2) };
         });
-        var sm = game.Stage;
+        var sm = game.Stage!;
         Assert.True(game.RunUntil(() => sm.enemyStatus.d.enemyObjs.Count > 0 && sm.CurrentTurn == Turn.Player, 10), "the battle did not start");
-        var panel = game.Hub.enemyInfoPanel;
+        var panel = game.UI.enemyInfoPanel;
         game.Click(sm.enemyStatus.d.enemyObjs[0].enemyInfoBtn.GameObject);
         Assert.True(game.RunUntil(() => panel.panelObj.ActiveSelf, 3), "a click on the enemy did not open its information");
         game.Run(0.8);
         Assert.Equal(2, panel.BuffBlocks.Count);
-        var px = game.Shot(jpn ? "panels-enemy-info-ja" : "panels-enemy-info");
+        var px = game.Screenshot(jpn ? "panels-enemy-info-ja" : "panels-enemy-info");
         float light = game.Share(px, panel.BuffBlocks[1].buffText.GameObject, p => p.R > 150 && p.G > 150 && p.B > 150);
         Assert.True(light > 0.004f, "the poison row's text is not drawn");
 
@@ -99,17 +97,17 @@ public class PanelsWindowTests
     [InlineData(true)]
     public void The_pile_viewer_shows_the_draw_pile_cards_and_gives_them_back_on_close(bool jpn)
     {
-        using var game = new WindowGame(output, "Panels CardView", jpn);
-        var sm = game.Stage;
+        using var game = GameWindow.InBattle(output, jpn ? "ja" : "en");
+        var sm = game.Stage!;
         Assert.True(game.RunUntil(() => sm.CurrentTurn == Turn.Player, 10), "the battle did not start");
         game.Run(0.5);
-        var viewer = game.Hub.cardViewPanel;
-        game.Click(game.Hub.deckBtn.GameObject);
+        var viewer = game.UI.cardViewPanel;
+        game.Click(game.UI.deckBtn.GameObject);
         Assert.True(game.RunUntil(() => viewer.IsOpen, 3), "the draw pile button did not open the viewer");
         game.Run(0.6);
         var shown = viewer.ViewingCardObjs.ToList();
         Assert.Equal(sm.deckController.decks.Count, shown.Count);
-        var px = game.Shot(jpn ? "panels-pile-viewer-ja" : "panels-pile-viewer");
+        var px = game.Screenshot(jpn ? "panels-pile-viewer-ja" : "panels-pile-viewer");
         Assert.True(game.Share(px, shown[0].GameObject, p => !WindowSession.Dark(p)) > 0.2f, "the first card of the pile is not drawn");
 
         game.Click(viewer.closeBtn.GameObject);
@@ -123,7 +121,7 @@ public class PanelsWindowTests
     public void The_review_request_comes_with_the_talk_and_its_agree_button_opens_the_store_page(bool jpn)
     {
         var asked = new List<string>();
-        using var game = new WindowGame(output, "Panels Review", jpn, r =>
+        using var game = GameWindow.InBattle(output, jpn ? "ja" : "en", r =>
         {
             var d = r.playerData;
             d.Stage = d.StageHigh = 2;
@@ -135,184 +133,22 @@ public class PanelsWindowTests
             asked.Add(url);
             return true;
         };
-        var ui = game.Hub;
+        var ui = game.UI;
         var review = ui.reviewPanel;
         Assert.True(review.panelObj.ActiveSelf);
         game.Run(0.8);
-        game.Shot(jpn ? "panels-review-with-talk-ja" : "panels-review-with-talk");
+        game.Screenshot(jpn ? "panels-review-with-talk-ja" : "panels-review-with-talk");
 
         // The talk lies over the request: the first click goes on with it.
         game.ClickAt(new Vector2(0, 300));
         Assert.True(game.RunUntil(() => !ui.talkPanel.panelObj.ActiveSelf, 3), "the talk did not close");
         game.Run(0.4);
-        var px = game.Shot(jpn ? "panels-review-ja" : "panels-review");
-        Assert.True(game.Share(px, review.closeBtn.GameObject, WindowGame.Goldish) > 0.3f, "the agree button is not drawn");
+        var px = game.Screenshot(jpn ? "panels-review-ja" : "panels-review");
+        Assert.True(game.Share(px, review.closeBtn.GameObject, WindowSession.Goldish) > 0.3f, "the agree button is not drawn");
 
         game.Click(review.closeBtn.GameObject);
         Assert.True(game.RunUntil(() => !review.panelObj.ActiveSelf, 3), "the agree button did not close the request");
-        Assert.True(game.Stage.playerStatus.d.ifDoneReviewRequest);
+        Assert.True(game.Stage!.playerStatus.d.ifDoneReviewRequest);
         Assert.Equal(new[] { "https://example.org/store/game?hl=ja" }, asked);
-    }
-}
-
-/// <summary>The whole game in a window on a temporary data folder, with clicks sent by xdotool.</summary>
-sealed class WindowGame : IDisposable
-{
-    readonly ITestOutputHelper output;
-    readonly WindowSession session;
-    readonly string title;
-    readonly Process keeper;
-    string? windowId;
-
-    public string DataDir { get; }
-
-    public WindowGame(ITestOutputHelper output, string title, bool jpn, Action<GameParam>? prepare = null, GameSettings? settings = null)
-    {
-        this.output = output;
-        this.title = title;
-        DataDir = Directory.CreateTempSubdirectory("cardbattler-window-").FullName;
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", DataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, jpn ? "ja" : "en");
-        GameSettings.Current = settings ?? new GameSettings();
-        WebAddress.Opener = _ => true;
-        WebRequest.Transport = WebRequest.Offline;
-        GameRandom.Seed(3);
-
-        keeper = HoldDisplay();
-        session = new WindowSession(output, options: new RaylibWindowOptions { Title = title, AssetsFolder = WindowSession.Assets });
-        GameScenes.AssetsFolder = WindowSession.Assets;
-        GameScenes.Register(Host.Scenes);
-        Host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
-        Host.RunFrame();
-        Host.RunFrame();
-        var record = SaveLoadManager.Instance!.GameParamData;
-        var d = record.playerData;
-        d.step = 10;
-        d.SubStage = 2;
-        d.eventList = new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0, 9 };
-        record.currentState = GameState.Idle;
-        prepare?.Invoke(record);
-        Assert.True(RunUntil(() => StageOrNull is { IsSetUp: true }, 15), "the battle scene did not set itself up");
-        Run(0.8); // the cover lifts
-    }
-
-    public GameHost Host => session.Host;
-    StageManager? StageOrNull => Host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
-    public StageManager Stage => StageOrNull!;
-    public StageUI Hub => Stage.stageUI;
-
-    public bool RunUntil(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Host.RunFrame();
-        }
-        return true;
-    }
-
-    public void Run(double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) Host.RunFrame();
-    }
-
-    public static Rect Bounds(GameObject go) => CanvasRenderer.CanvasBounds(go.Transform.Rect, go.Transform.LocalToCanvas);
-
-    public void Click(GameObject target) => ClickAt(Bounds(target).Center);
-
-    /// <summary>A press and a release at a canvas point, while the game keeps drawing frames.</summary>
-    public void ClickAt(Vector2 canvasPoint)
-    {
-        var p = session.Backend.Letterbox.CanvasToWindow(canvasPoint);
-        int x = Math.Max(1, (int)MathF.Round(p.X)), y = Math.Max(1, (int)MathF.Round(p.Y));
-        windowId ??= FindWindow();
-        // Pointer, press and release each reach the game in frames of their own: a press and a
-        // release read in one frame would be no click at all, however slow the frames run.
-        RunXdotool("mousemove", "--window", windowId, x.ToString(), y.ToString());
-        for (int i = 0; i < 4; i++) Host.RunFrame();
-        RunXdotool("mousedown", "1");
-        for (int i = 0; i < 4; i++) Host.RunFrame();
-        RunXdotool("mouseup", "1");
-        for (int i = 0; i < 5; i++) Host.RunFrame();
-        output.WriteLine($"click at {canvasPoint}: {Host.Events.LastClicked?.Path ?? "no button"}");
-    }
-
-    /// <summary>
-    /// A virtual screen starts over each time its last client leaves, and refuses connections
-    /// meanwhile; a window test closing its window, or a display check, can trigger that. An idle
-    /// xdotool keeps one connection open for the whole test, once the screen answers again.
-    /// </summary>
-    static Process HoldDisplay()
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var held = Xdotool("sleep", "3600");
-            Thread.Sleep(150);
-            if (!held.HasExited) return held;
-            held.Dispose();
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "the display does not answer: " + Display.Check());
-            Thread.Sleep(100);
-        }
-    }
-
-    /// <summary>Runs xdotool to its end while the game keeps drawing frames.</summary>
-    void RunXdotool(params string[] args)
-    {
-        var xdotool = Xdotool(args);
-        var clock = Stopwatch.StartNew();
-        while (!xdotool.HasExited && clock.Elapsed.TotalSeconds < 5) Host.RunFrame();
-        Assert.True(xdotool.HasExited, "xdotool did not finish");
-        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + xdotool.StandardError.ReadToEnd());
-    }
-
-    string FindWindow()
-    {
-        var search = Xdotool("search", "--sync", "--name", "^" + title + "$");
-        var clock = Stopwatch.StartNew();
-        while (!search.HasExited && clock.Elapsed.TotalSeconds < 10) Host.RunFrame();
-        Assert.True(search.HasExited, $"no window named {title}");
-        var id = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.False(string.IsNullOrEmpty(id), $"no window named {title}");
-        return id!;
-    }
-
-    static Process Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return Process.Start(info) ?? throw new InvalidOperationException("xdotool could not be started");
-    }
-
-    public ScreenPixels Shot(string name)
-    {
-        Host.RunFrame();
-        return session.Screenshot(name);
-    }
-
-    public float Share(ScreenPixels px, GameObject go, Func<(byte R, byte G, byte B, byte A), bool> test) => session.Share(px, go, test);
-
-    public static bool Goldish((byte R, byte G, byte B, byte A) p) => p.R > 180 && p.G > 120 && p.B < 120;
-
-    public void Dispose()
-    {
-        session.Dispose();
-        try
-        {
-            keeper.Kill();
-            keeper.WaitForExit(2000);
-        }
-        catch (InvalidOperationException) { }
-        keeper.Dispose();
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, null);
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException e) { output.WriteLine($"data folder left: {e.Message}"); }
     }
 }

@@ -4,7 +4,6 @@ namespace CardBattler.WindowTests;
 
 public class ShopWindowTests
 {
-    const string Title = "Card Battler Shop Window Test";
     readonly ITestOutputHelper output;
 
     public ShopWindowTests(ITestOutputHelper output) => this.output = output;
@@ -16,7 +15,7 @@ public class ShopWindowTests
     [InlineData(true)]
     public void The_shop_draws_its_rows_sells_by_a_real_click_and_its_close_advances_the_level(bool japanese)
     {
-        using var game = new ShopWindowGame(output, Title, 3, d => d.Coin = 500, japanese,
+        using var game = GameWindow.OnLevel(output, 3, d => d.Coin = 500, japanese ? "ja" : "en",
             new GameSettings { RewardedAdSeconds = 1 });
         var shop = game.UI.shopPanel;
         Assert.True(shop.IsOpen, "the shop level did not open the shop");
@@ -37,17 +36,17 @@ public class ShopWindowTests
         Assert.Equal(coins - price, game.Player.Coin);
         Assert.Equal(4, game.Player.itemLimit);
         Assert.Equal(4, shop.viewingBlocks.Count);
-        game.RunFor(0.3);
+        game.Run(0.3);
         game.Screenshot($"shop-{lang}-bag-bought");
 
         // The advert row: the advert plays over the shop, its close hands the restock over.
         game.Click(shop.viewingBlocks.First(r => r.item == Item.Ad).buyBtn);
         var overlay = AdOverlayView.Instance!;
         Assert.True(game.RunUntil(() => AdvertManager.Instance!.CalledReword, 10), "the advert did not earn its reward");
-        game.RunFor(0.3);
+        game.Run(0.3);
         game.Click(overlay.closeBtn);
         Assert.True(game.RunUntil(() => !shop.IsRewardPending, 10), "the restock did not arrive");
-        game.RunFor(0.3);
+        game.Run(0.3);
         Assert.Equal(9, shop.viewingBlocks.Count);
         Assert.Equal(25, shop.viewingBlocks[0].cost);
         px = game.Screenshot($"shop-{lang}-restocked");

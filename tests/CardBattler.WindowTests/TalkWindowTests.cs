@@ -13,15 +13,15 @@ public class TalkWindowTests
     [InlineData("en")]
     public void A_new_game_greets_with_the_fairy_and_a_click_anywhere_closes_the_talk(string language)
     {
-        using var win = new GameWindow(output, _ => { }, language: language);
+        using var win = new GameWindow(output, _ => { }, new GameOptions { Language = language });
         var sm = win.WaitForSetUp();
         var talk = sm.stageUI.talkPanel;
         Assert.True(win.RunUntil(() => talk.closeBtn.Interactable, 3));
-        win.RunSeconds(0.3);
+        win.Run(0.3);
 
         var px = win.Screenshot($"talk-step0-{language}");
         Assert.True(win.Drawn(px, talk.fairyObj, Palette.Panel) > 0.2f, "the fairy is not drawn");
-        Assert.True(win.Session.Share(px, talk.talkText.GameObject, GameWindow.Light) > 0.005f, "the talk text is not drawn");
+        Assert.True(win.Session.Share(px, talk.talkText.GameObject, WindowSession.Light) > 0.005f, "the talk text is not drawn");
         Assert.DoesNotContain(CanvasRenderer.FindOverflowingTexts(win.Host, win.Backend.TextMeasurer), t => t.GameObject.Path.Contains("/TalkPanel/"));
 
         // The whole screen closes the talk: click low on the battle field, away from the box.

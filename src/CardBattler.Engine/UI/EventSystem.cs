@@ -59,6 +59,16 @@ public sealed class EventSystem
 
     public GameObject? LastClicked { get; private set; }
 
+    /// <summary>Presses and releases read so far: a real click holds the button until the game has read it.</summary>
+    public int PressesSeen { get; private set; }
+    public int ReleasesSeen { get; private set; }
+
+    /// <summary>Set to "1", every press and release read is written to the standard output, for a
+    /// harness that drives the game in its own process.</summary>
+    public const string TraceVariable = "CARDBATTLER_INPUT_TRACE";
+
+    readonly bool trace = Environment.GetEnvironmentVariable(TraceVariable) == "1";
+
     internal void Process(GameHost host)
     {
         // Hit testing must see the same placement the screen shows.
@@ -66,6 +76,8 @@ public sealed class EventSystem
         var p = Input.PointerPosition;
         if (Input.PointerDown)
         {
+            PressesSeen++;
+            if (trace) Console.WriteLine($"input: down {PressesSeen}");
             pointerWasDown = true;
             downPoint = lastPoint = p;
             ReleasePress();
@@ -95,6 +107,11 @@ public sealed class EventSystem
             lastPoint = p;
         }
 
+        if (Input.PointerUp)
+        {
+            ReleasesSeen++;
+            if (trace) Console.WriteLine($"input: up {ReleasesSeen}");
+        }
         if (Input.PointerUp && pointerWasDown)
         {
             pointerWasDown = false;
@@ -111,6 +128,7 @@ public sealed class EventSystem
                 if (hit != null && FindUp<Button>(hit, b => b.Interactable && b.IsActiveAndEnabled) == button)
                 {
                     LastClicked = button.GameObject;
+                    if (trace) Console.WriteLine($"input: click {button.GameObject.Path}");
                     button.Click();
                 }
             }
