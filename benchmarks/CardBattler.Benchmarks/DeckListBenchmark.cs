@@ -15,43 +15,28 @@ namespace CardBattler.Benchmarks;
 /// The deck screen open in Deck mode on a collection of 500 cards: the cost of one frame with the real
 /// scenes, headless (updates, routines, layout and hit testing) and, with a display, in the real window.
 /// </summary>
-public static class DeckListBenchmark
+public sealed class DeckListBenchmark : IFigures
 {
     const int OwnedCards = 500;
     const string WindowMode = "deck-window";
 
-#pragma warning disable CA2255 // the child process must know its mode before the report runs
-    [ModuleInitializer]
-    internal static void RegisterChild()
-    {
-        ChildModes.All[WindowMode] = _ => WindowChild();
-        // "--child deck-list" runs these figures alone.
-        ChildModes.All["deck-list"] = _ =>
-        {
-            Run(new Report().Line);
-            return 0;
-        };
-    }
-#pragma warning restore CA2255
-
     readonly record struct Figures(double OpenMs, double HomeFrameMs, double DeckFrameMs);
 
-    public static void Run(Action<string, double, string> report)
-    {
-        var headless = Measure(new HeadlessBackend(), frames: 600);
-        report("deck screen open (500 cards)", headless.OpenMs, "ms");
-        report("deck screen frame (500 cards)", headless.DeckFrameMs, "ms");
+    public int Order => 30;
 
-        if (Display.Check() is string problem)
+    public void Register(Bench bench)
+    {
+        bench.Mode(WindowMode, _ => WindowChild());
+        var headless = Trial.InProcess("deck-headless", () =>
         {
-            Console.Error.WriteLine("deck screen window figure skipped: " + problem);
-            return;
-        }
-        if (RunWindowChild() is { } window)
-        {
-            report("home screen frame in the window (LP_NUM_THREADS=4)", window.home, "ms");
-            report("deck screen frame in the window (500 cards, LP_NUM_THREADS=4)", window.deck, "ms");
-        }
+            var f = Measure(new HeadlessBackend(), frames: 600);
+            return new Dictionary<string, double> { ["open_ms"] = f.OpenMs, ["deck_ms"] = f.DeckFrameMs };
+        });
+        bench.Add("deck screen open (500 cards), headless", "ms", headless["open_ms"]);
+        bench.Add("deck screen frame (500 cards), headless", "ms", headless["deck_ms"]);
+        var window = Trial.Child(WindowMode);
+        bench.Add("home screen frame in the window", "ms", window["home_ms"]);
+        bench.Add("deck screen frame in the window (500 cards)", "ms", window["deck_ms"]);
     }
 
     /// <summary>Opens the game on the home screen with 500 owned cards, opens the deck list, then times frames while it scrolls.</summary>
@@ -120,38 +105,12 @@ public static class DeckListBenchmark
         }
     }
 
-    /// <summary>The window figure in its own process, so the software renderer starts with LP_NUM_THREADS=4.</summary>
-    static (double home, double deck)? RunWindowChild()
-    {
-        var exe = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(DeckListBenchmark).Assembly.Location);
-        psi.ArgumentList.Add("--child");
-        psi.ArgumentList.Add(WindowMode);
-        psi.Environment["LP_NUM_THREADS"] = "4";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(true);
-            Console.Error.WriteLine("deck screen window figure: the child did not finish");
-            return null;
-        }
-        var last = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Split(' ');
-        if (last is { Length: 2 } &&
-            double.TryParse(last[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var home) &&
-            double.TryParse(last[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var deck))
-            return (home, deck);
-        Console.Error.WriteLine("deck screen window figure failed: " + stderr.Result.Trim());
-        return null;
-    }
-
     static int WindowChild()
     {
         // Uncapped, so the figure is the cost of a frame and not the frame limiter.
         var f = Measure(new RaylibBackend(new RaylibWindowOptions { TargetFps = 0, Title = "Card Battler Deck Benchmark" }), frames: 300);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{f.HomeFrameMs} {f.DeckFrameMs}"));
+        ChildOutput.Print("home_ms", f.HomeFrameMs);
+        ChildOutput.Print("deck_ms", f.DeckFrameMs);
         return 0;
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using CardBattler.Engine.Backends.Headless;
 using CardBattler.Engine.Core;
 using CardBattler.Engine.Storage;
@@ -8,105 +7,98 @@ namespace CardBattler.Benchmarks;
 
 /// <summary>
 /// Saving a game record that holds 1,000 owned cards, against the durable floor: the very bytes of that
-/// save written to a fresh temporary file, flushed to the disk and renamed into place. Runs alternate game
-/// and floor (and which goes first), so a busy machine weighs on both alike.
+/// save written to a fresh temporary file, flushed to the disk and renamed into place. Then loading it.
 /// </summary>
-public static class SaveBenchmark
+public sealed class SaveBenchmark : IFigures
 {
-    const int Runs = 10;
+    public int Order => 50;
+
     const int SavesPerRun = 20;
 
-    public static void Run(Action<string, double, string> report)
+    public void Register(Bench bench)
     {
-        var dir = Directory.CreateTempSubdirectory("cardbattler-bench-").FullName;
-        try
+        Setup? made = null;
+        Setup S() => made ??= new Setup(bench.TempFolder("cardbattler-bench-save-"));
+        bench.Add($"save of a record with 1,000 cards (median of {SavesPerRun} saves a run)", "ms",
+            Trial.InProcess("save", () => S().Median(SavesPerRun, s => s.Save())),
+            Trial.InProcess("save floor", () => S().Median(SavesPerRun, s => s.Floor())),
+            target: "ratio ≤ 1.5", note: "floor: the same bytes to a new temporary file, flushed to the disk, renamed");
+        var load = Trial.InProcess("load", () => S().Load());
+        bench.Add("load of a record with 1,000 cards (median of 30)", "ms", load["load_ms"]);
+        bench.Add("save file size with 1,000 cards", "KiB", load["size_kib"]);
+    }
+
+    sealed class Setup
+    {
+        readonly GameParam record;
+        readonly SaveStore store;
+        readonly string gameDir;
+        readonly byte[] bytes;
+        readonly string floorTarget;
+
+        public Setup(string dir)
         {
-            using var host = new GameHost(new HeadlessBackend());
-            host.Scenes.Register("Bench", s => s.CreateRoot("db").AddComponent<GameDB>().GenerateDB());
-            host.Scenes.Load("Bench", LoadSceneMode.Single);
-            host.RunFrame();
-
-            var record = new GameParam();
-            var monsters = GameDB.Instance!.monsterDB.Monsters;
-            record.playerData.OwnedCards.Clear();
-            for (int i = 0; i < 1000; i++)
-                record.playerData.OwnedCards.Add(new CardData(monsters[i % monsters.Length]) { lv = 1 + i % 9, isAssignedDeck = i % 3 == 0 });
-
-            var gameDir = Directory.CreateDirectory(Path.Combine(dir, "game")).FullName;
-            var floorDir = Directory.CreateDirectory(Path.Combine(dir, "floor")).FullName;
-            var store = SaveStore.Open(gameDir);
-            // Warm both paths up (past the JIT's first tiers); the floor writes exactly what the game wrote.
-            for (int i = 0; i < 60; i++) store.Save("GameParamData", record);
-            byte[] bytes = File.ReadAllBytes(store.FilePath);
-            string target = Path.Combine(floorDir, SaveStore.FileName);
-            for (int i = 0; i < 60; i++) Floor(bytes, target);
-
-            var game = new List<double>();
-            var floor = new List<double>();
-            for (int run = 0; run < Runs; run++)
+            // The catalogues are needed only to build the record; a save needs no host.
+            using (var host = new GameHost(new HeadlessBackend()))
             {
-                double g = 0, f = 0;
-                if (run % 2 == 0)
-                {
-                    g = Median(SavesPerRun, () => store.Save("GameParamData", record));
-                    f = Median(SavesPerRun, () => Floor(bytes, target));
-                }
-                else
-                {
-                    f = Median(SavesPerRun, () => Floor(bytes, target));
-                    g = Median(SavesPerRun, () => store.Save("GameParamData", record));
-                }
-                game.Add(g);
-                floor.Add(f);
+                host.Scenes.Register("Bench", s => s.CreateRoot("db").AddComponent<GameDB>().GenerateDB());
+                host.Scenes.Load("Bench", LoadSceneMode.Single);
+                host.RunFrame();
+                record = new GameParam();
+                var monsters = GameDB.Instance!.monsterDB.Monsters;
+                record.playerData.OwnedCards.Clear();
+                for (int i = 0; i < 1000; i++)
+                    record.playerData.OwnedCards.Add(new CardData(monsters[i % monsters.Length]) { lv = 1 + i % 9, isAssignedDeck = i % 3 == 0 });
             }
-            if (store.Warnings.Count > 0) throw new InvalidOperationException("the benchmark's saves warned: " + store.Warnings[0]);
-            var ratios = game.Zip(floor, (g, f) => g / f).ToList();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"save record with 1000 cards: game {game.Min():0.000} / {Stats.Median(game):0.000} ms, floor {floor.Min():0.000} / {Stats.Median(floor):0.000} ms, " +
-                $"ratio {ratios.Min():0.00} / {Stats.Median(ratios):0.00} (min / median over {Runs} alternating runs of {SavesPerRun} saves)"));
+            gameDir = Directory.CreateDirectory(Path.Combine(dir, "game")).FullName;
+            store = SaveStore.Open(gameDir);
+            // Past the JIT's first tiers on both sides; the floor writes exactly what the game wrote.
+            for (int i = 0; i < 60; i++) Save();
+            bytes = File.ReadAllBytes(store.FilePath);
+            floorTarget = Path.Combine(Directory.CreateDirectory(Path.Combine(dir, "floor")).FullName, SaveStore.FileName);
+            for (int i = 0; i < 60; i++) Floor();
+        }
 
+        public void Save()
+        {
+            store.Save("GameParamData", record);
+            if (store.Warnings.Count > 0) throw new TrialFailed("the save warned: " + store.Warnings[0]);
+        }
+
+        public void Floor()
+        {
+            string temp = floorTarget + ".tmp-" + Guid.NewGuid().ToString("N");
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, floorTarget, overwrite: true);
+        }
+
+        public double Median(int n, Action<Setup> action)
+        {
+            var times = new double[n];
+            for (int i = 0; i < n; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                action(this);
+                times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+            return Stats.Median(times);
+        }
+
+        public Dictionary<string, double> Load()
+        {
             var loads = new List<double>();
             for (int i = 0; i < 30; i++)
             {
                 var sw = Stopwatch.StartNew();
                 var again = SaveStore.Open(gameDir).Read<GameParam>("GameParamData");
                 loads.Add(sw.Elapsed.TotalMilliseconds);
-                if (again.Value?.playerData.OwnedCards.Count != 1000) throw new InvalidOperationException("round trip lost cards");
+                if (again.Value?.playerData.OwnedCards.Count != 1000) throw new TrialFailed("round trip lost cards");
             }
-            report("load record with 1000 cards", Stats.Median(loads), "ms");
-            report("save file size with 1000 cards", bytes.Length / 1024.0, "KiB");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            return new Dictionary<string, double> { ["load_ms"] = Stats.Median(loads), ["size_kib"] = bytes.Length / 1024.0 };
         }
     }
-
-    /// <summary>The durable floor: a fresh temporary file, the bytes, a flush to the disk, one rename.</summary>
-    static void Floor(byte[] bytes, string target)
-    {
-        string temp = target + ".tmp-" + Guid.NewGuid().ToString("N");
-        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, target, overwrite: true);
-    }
-
-    static double Median(int n, Action action)
-    {
-        var times = new double[n];
-        for (int i = 0; i < n; i++)
-        {
-            long t = Stopwatch.GetTimestamp();
-            action();
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        }
-        return Stats.Median(times);
-    }
-
-    /// <summary>Only this figure: dotnet run -c Release --project benchmarks/CardBattler.Benchmarks -- --save</summary>
-    public static bool Only(string[] args) => args.Length == 1 && args[0] == "--save";
 }
-

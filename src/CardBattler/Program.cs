@@ -1,3 +1,4 @@
+using CardBattler.Engine.Audio;
 using CardBattler.Engine.Backends.Headless;
 using CardBattler.Engine.Backends.Raylib;
 using CardBattler.Engine.Platform;
@@ -34,26 +35,24 @@ public static class Program
 
         // One game per data folder, held to the end; a second start changes nothing there.
         string dataFolder = SaveStore.DefaultFolder();
-        if (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out _) == DataFolderLock.Outcome.HeldElsewhere)
+        if (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out string lockReason) == DataFolderLock.Outcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"CardBattler is already running with the data folder {dataFolder}; close it there first.");
             return 2;
         }
         using var heldFolder = folderLock;
 
-        if (!headless)
+        GameHost host;
+        try { host = CreateHost(headless); }
+        catch (Exception e)
         {
-            var problem = Display.Check();
-            if (problem != null)
-            {
-                Console.Error.WriteLine(problem);
-                return 2;
-            }
+            // A start that cannot be made says why in one line; the window's own message is already one.
+            Console.Error.WriteLine(e is WindowUnavailableException ? e.Message : $"The game could not start: {e.Message}");
+            return 2;
         }
 
-        using var host = CreateHost(headless);
-        GameScenes.Register(host.Scenes);
-        host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
+        using var _ = host;
+        Start(host);
         if (frames is int count)
         {
             for (int i = 0; i < count && !host.QuitRequested && !host.Backend.ShouldClose; i++) host.RunFrame();
@@ -63,7 +62,17 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The one place the host and its backend are made; app-wide services hook in here.</summary>
-    internal static GameHost CreateHost(bool headless) =>
-        new(headless ? new HeadlessBackend() : new RaylibBackend());
+    /// <summary>
+    /// The one place the host and its backend are made; app-wide services hook in here. The window
+    /// opens on the cover's colour, so the player never waits on a black window.
+    /// </summary>
+    internal static GameHost CreateHost(bool headless, IAudioBackend? audio = null) =>
+        new(headless ? new HeadlessBackend() : new RaylibBackend(new RaylibWindowOptions { FirstColor = StageScene.CoverColor }, audio));
+
+    /// <summary>The game's start on a made host: its scenes, then the app shell's scene, which loads the rest.</summary>
+    internal static void Start(GameHost host)
+    {
+        GameScenes.Register(host.Scenes);
+        host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
+    }
 }

@@ -19,19 +19,42 @@ public interface ICanvasPainter
 
 /// <summary>
 /// Walks every loaded scene in order and its objects depth-first (tree order is draw order),
-/// skipping inactive objects, and hands each graphic to a painter. Keeps its work lists between
+/// skipping inactive objects, and hands each graphic to a painter. What lies wholly under a later
+/// opaque graphic that fills the canvas (the cover while the scene sets up, a full-screen panel) is
+/// left out: under software GL every layer costs its whole area. Keeps its work lists between
 /// frames so a steady frame allocates nothing here.
 /// </summary>
 public sealed class CanvasRenderer
 {
+    enum Kind : byte { Image, Text, Particles, PushClip, PopClip }
+
+    /// <summary>One painter call, held until the frame's walk shows what will cover it.</summary>
+    struct Command
+    {
+        public Kind Kind;
+        public Component Source;
+        public Matrix3x2 Matrix;
+        public Rect Rect;
+        public Color Color;
+    }
+
     readonly List<Button> buttons = new();
     readonly List<Rect> clips = new();
     // Clips of masks that cull: a subtree wholly outside the innermost one is not visited.
     readonly List<Rect> culls = new();
+    readonly List<Command> commands = new();
+    // The last command that paints the whole canvas opaque: drawing starts there.
+    int firstShown;
 
     static readonly Rect Canvas = new(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
 
     public ITextMeasurer Measurer { get; set; }
+
+    /// <summary>Graphics left out of the last frame because an opaque one drawn later covered the canvas.</summary>
+    public int LeftOut { get; private set; }
+
+    /// <summary>Graphics handed to the painter in the last frame.</summary>
+    public int Drawn { get; private set; }
 
     public CanvasRenderer(ITextMeasurer measurer) => Measurer = measurer;
 
@@ -42,15 +65,40 @@ public sealed class CanvasRenderer
         buttons.Clear();
         clips.Clear();
         culls.Clear();
+        commands.Clear();
+        firstShown = 0;
         var scenes = host.Scenes.Loaded;
         for (int s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].Roots;
-            for (int r = 0; r < roots.Count; r++) Visit(roots[r], Matrix3x2.Identity, painter);
+            for (int r = 0; r < roots.Count; r++) Visit(roots[r], Matrix3x2.Identity);
         }
+
+        int left = 0;
+        for (int i = 0; i < firstShown; i++)
+            if (commands[i].Kind is Kind.Image or Kind.Text or Kind.Particles) left++;
+        LeftOut = left;
+        Drawn = commands.Count - firstShown;
+        // No clip is open at the covering command, so every clip before it has closed again.
+        for (int i = firstShown; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            switch (c.Kind)
+            {
+                case Kind.Image: painter.DrawImage((Image)c.Source, c.Matrix, c.Rect, c.Color); break;
+                case Kind.Text:
+                    var txt = (Text)c.Source;
+                    painter.DrawText(txt, c.Matrix, c.Rect, c.Color, txt.GetLayout(Measurer));
+                    break;
+                case Kind.Particles: painter.DrawParticles((ParticleEmitter)c.Source, c.Matrix); break;
+                case Kind.PushClip: painter.PushClip(c.Rect); break;
+                case Kind.PopClip: painter.PopClip(); break;
+            }
+        }
+        commands.Clear();
     }
 
-    void Visit(GameObject go, Matrix3x2 parentToCanvas, ICanvasPainter painter)
+    void Visit(GameObject go, Matrix3x2 parentToCanvas)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var t = go.Transform;
@@ -81,7 +129,7 @@ public sealed class CanvasRenderer
             {
                 var box = Intersect(CanvasBounds(rect, m), clips.Count > 0 ? clips[^1] : Canvas);
                 clips.Add(box);
-                painter.PushClip(box);
+                commands.Add(new Command { Kind = Kind.PushClip, Source = mask, Rect = box });
                 clipped = true;
                 if (mask.CullOutside)
                 {
@@ -104,30 +152,45 @@ public sealed class CanvasRenderer
                 case Image img when img.Color.A > 0f:
                     bounds ??= CanvasBounds(rect, m);
                     if (!Overlaps(Grow(bounds.Value, img.OutlineWidth), visible)) break;
-                    painter.DrawImage(img, m, rect, img.Color * TintFor(img));
+                    var color = img.Color * TintFor(img);
+                    if (clips.Count == 0 && CoversCanvas(img, m, rect, color)) firstShown = commands.Count;
+                    commands.Add(new Command { Kind = Kind.Image, Source = img, Matrix = m, Rect = rect, Color = color });
                     break;
                 case Text txt when txt.Color.A > 0f && !string.IsNullOrEmpty(txt.Value):
                     // Text may reach past its rect by its outline and, when it cannot fit, by about a line.
                     bounds ??= CanvasBounds(rect, m);
                     if (!Overlaps(Grow(bounds.Value, txt.OutlineWidth + txt.FontSize), visible)) break;
-                    painter.DrawText(txt, m, rect, txt.Color * TintFor(txt), txt.GetLayout(Measurer));
+                    commands.Add(new Command { Kind = Kind.Text, Source = txt, Matrix = m, Rect = rect, Color = txt.Color * TintFor(txt) });
                     break;
                 case ParticleEmitter pe when pe.ParticleCount > 0:
-                    painter.DrawParticles(pe, m);
+                    commands.Add(new Command { Kind = Kind.Particles, Source = pe, Matrix = m });
                     break;
             }
         }
 
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, m, painter);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, m);
 
         if (culling) culls.RemoveAt(culls.Count - 1);
         if (clipped)
         {
             clips.RemoveAt(clips.Count - 1);
-            painter.PopClip();
+            commands.Add(new Command { Kind = Kind.PopClip });
         }
         buttons.RemoveRange(buttonMark, buttons.Count - buttonMark);
+    }
+
+    /// <summary>
+    /// An image that paints every pixel of the canvas with no see-through pixel: upright, whole, at
+    /// full alpha, not dissolving, and either a plain square-cornered box or an opaque picture.
+    /// </summary>
+    static bool CoversCanvas(Image img, in Matrix3x2 m, Rect rect, Color color)
+    {
+        if (color.A < 1f || img.Fill != FillMethod.None || m.M12 != 0f || m.M21 != 0f) return false;
+        if (img.Material != null && img.Material.GetFloat("_FadeAmount") > 0f) return false;
+        if (img.Sprite == null ? img.CornerRadius > 0f : !img.Sprite.Opaque) return false;
+        var b = CanvasBounds(ImageGeometry.FittedRect(img, rect), m);
+        return b.X <= Canvas.X && b.Y <= Canvas.Y && b.XMax >= Canvas.XMax && b.YMax >= Canvas.YMax;
     }
 
     /// <summary>The tint of the nearest enclosing button whose target this graphic is.</summary>

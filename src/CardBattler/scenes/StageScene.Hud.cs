@@ -15,7 +15,8 @@ public static partial class StageScene
     /// <summary>The advert strip: nothing that takes taps lies below this line.</summary>
     public const float BannerStripTop = -810;
 
-    static readonly Color CoverColor = Color.Hex("#0B0918");
+    /// <summary>The cover's colour, which the window also shows from the moment it opens.</summary>
+    public static readonly Color CoverColor = Color.Hex("#0B0918");
 
     static partial void BuildHud(StageBuild b)
     {
@@ -29,13 +30,15 @@ public static partial class StageScene
         var strip = Decor(b.HudLayer, "BannerStrip", 0, -885, 1080, 150, new Color(0.03f, 0.02f, 0.08f, 0.55f), 0);
         strip.GameObject.Transform.SetAsFirstSibling();
 
-        // The cover starts opaque so the first frames never show a half-built screen.
-        var cover = UiKit.Stretched(b.CoverLayer, "CoverPanel").AddComponent<Image>();
-        cover.Color = CoverColor;
-        ui.coverPanelImage = cover;
-
         BuildNotices(b, jpn);
         BuildTurnBanners(b, jpn);
+
+        // The cover starts opaque and above everything, notices and panels alike, so no frame shows
+        // a half-built screen; the restore moves it under the panels as it fades.
+        var cover = UiKit.Stretched(b.TopLayer, "CoverPanel").AddComponent<Image>();
+        cover.Color = CoverColor;
+        ui.coverPanelImage = cover;
+        ui.coverRestLayer = b.CoverLayer.Transform;
     }
 
     static void BuildTopBar(StageBuild b, bool jpn)

@@ -55,6 +55,12 @@ public class StageUI : Component
     public TurnChangePanel turnChangePanel = null!;
     /// <summary>The cover over the screen while the scene sets itself up.</summary>
     public Image coverPanelImage = null!;
+    /// <summary>
+    /// The cover's place once the restore lets it fade: under the panels, so a panel opened over an
+    /// opaque cover later stays visible. Until then the cover lies above everything, panels that are
+    /// still being set up included.
+    /// </summary>
+    public RectTransform? coverRestLayer;
     public TalkPanel talkPanel = null!;
     public ReviewPanel reviewPanel = null!;
     /// <summary>The boss banner; hidden at scale 0.01.</summary>
@@ -241,7 +247,12 @@ public class StageUI : Component
 
     public void ActivateCoverPanel() => Tweens?.DOFadeToOne(coverPanelImage);
 
-    public void FadeOutCoverPanel() => Tweens?.FadeOutUI(coverPanelImage);
+    public void FadeOutCoverPanel()
+    {
+        var cover = coverPanelImage.Transform;
+        if (coverRestLayer != null && cover.Parent != coverRestLayer) cover.SetParent(coverRestLayer, false);
+        Tweens?.FadeOutUI(coverPanelImage);
+    }
 
     // ----- buttons -----
 

@@ -26,4 +26,22 @@ public class DisplayCheckTests
         Assert.StartsWith(expected, message);
         Assert.Contains(Hint, message);
     }
+
+    // An X server without -noreset refuses connections for a moment after its last client left:
+    // a refusal is tried again, and only a server that stays silent counts as missing.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(int.MaxValue, false)]
+    public void A_refused_connection_is_tried_again_until_the_time_is_up(int refusals, bool opens)
+    {
+        int calls = 0;
+        var pauses = new List<int>();
+        var handle = Display.OpenRetrying(() => calls++ < refusals ? IntPtr.Zero : (IntPtr)42, TimeSpan.FromMilliseconds(150),
+            ms => { pauses.Add(ms); Thread.Sleep(ms); });
+        Assert.Equal(opens ? (IntPtr)42 : IntPtr.Zero, handle);
+        if (opens) Assert.Equal(refusals, pauses.Count);
+        else Assert.InRange(pauses.Count, 2, 20);
+        Assert.All(pauses, p => Assert.InRange(p, 1, 200));
+    }
 }

@@ -104,6 +104,97 @@ public class CullingTests : IDisposable
     }
 }
 
+public class CoveringTests : IDisposable
+{
+    readonly UiStage ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    // What lies wholly under a later graphic that paints the whole canvas opaque is left out; anything
+    // with a see-through pixel, a gap or a clip draws everything under it as before.
+    [Theory]
+    [InlineData("box", true)]
+    [InlineData("opaque picture", true)]
+    [InlineData("picture with alpha", false)]
+    [InlineData("translucent box", false)]
+    [InlineData("rounded box", false)]
+    [InlineData("short box", false)]
+    [InlineData("rotated box", false)]
+    [InlineData("dissolving box", false)]
+    [InlineData("box inside a mask", false)]
+    public void Graphics_under_an_opaque_graphic_that_fills_the_canvas_are_left_out(string kind, bool covers)
+    {
+        ui.Box("under", null, 0, 0, 400, 400);
+        var label = ui.Box("label", null, 0, 0, 400, 100, image: false).AddComponent<Text>();
+        label.Value = "Lv.1-1";
+        var parent = kind == "box inside a mask" ? ui.Box("mask", null, 0, 0, 1080, 1920, image: false).Transform : null;
+        parent?.GameObject.AddComponent<RectMask>();
+        var cover = ui.Box("cover", parent, 0, 0, 1200, kind == "short box" ? 1800 : 2000).GetComponent<Image>()!;
+        switch (kind)
+        {
+            case "opaque picture": cover.Sprite = new Sprite("backdrop", null, 1240, 1920, opaque: true); break;
+            case "picture with alpha": cover.Sprite = new Sprite("glow", null, 1240, 1920); break;
+            case "translucent box": cover.Color = new Color(0, 0, 0, 0.9f); break;
+            case "rounded box": cover.CornerRadius = 40; break;
+            case "rotated box": cover.Transform.Rotation = 5; break;
+            case "dissolving box":
+                cover.Material = new Material("Dissolve");
+                cover.Material.SetFloat("_FadeAmount", 0.3f);
+                break;
+        }
+        ui.Box("over", null, 0, 0, 100, 100);
+        ui.Host.RunFrame();
+
+        var painter = new RecordingPainter();
+        var renderer = new CanvasRenderer(new ApproximateTextMeasurer());
+        renderer.Render(ui.Host, painter);
+        var drawn = painter.Calls.Where(c => c is not ("clip" or "unclip")).ToArray();
+        if (covers)
+        {
+            Assert.Equal(new[] { "cover", "over" }, drawn);
+            Assert.Equal(2, renderer.LeftOut);
+        }
+        else
+        {
+            Assert.Equal(new[] { "under", "text:Lv.1-1", "cover", "over" }, drawn);
+            Assert.Equal(0, renderer.LeftOut);
+        }
+    }
+}
+
+public class SpriteHeaderTests
+{
+    // The PNG's colour type says whether it can be see-through: 2 is RGB, 6 RGBA; a tRNS chunk makes RGB see-through.
+    [Theory]
+    [InlineData(2, false, true)]
+    [InlineData(0, false, true)]
+    [InlineData(6, false, false)]
+    [InlineData(2, true, false)]
+    public void A_png_without_alpha_is_known_to_be_opaque_from_its_header(byte colorType, bool transparencyChunk, bool opaque)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("cardbattler-png-").FullName, "p.png");
+        using (var f = new BinaryWriter(File.Create(path)))
+        {
+            f.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 });
+            void Chunk(string type, byte[] data)
+            {
+                f.Write(new[] { (byte)(data.Length >> 24), (byte)(data.Length >> 16), (byte)(data.Length >> 8), (byte)data.Length });
+                f.Write(System.Text.Encoding.ASCII.GetBytes(type));
+                f.Write(data);
+                f.Write(new byte[4]);   // the CRC is not read
+            }
+            Chunk("IHDR", new byte[] { 0, 0, 4, 0xD8, 0, 0, 7, 0x80, 8, colorType, 0, 0, 0 });
+            Chunk("gAMA", new byte[4]);
+            if (transparencyChunk) Chunk("tRNS", new byte[6]);
+            Chunk("IDAT", new byte[2]);
+            Chunk("IEND", Array.Empty<byte>());
+        }
+        var sprite = Sprite.FromPng("p", path);
+        Assert.Equal((1240, 1920), (sprite.Width, sprite.Height));
+        Assert.Equal(opaque, sprite.Opaque);
+    }
+}
+
 public class ImageGeometryTests
 {
     static Image Picture(FillMethod fill, float amount, Sprite? sprite = null)

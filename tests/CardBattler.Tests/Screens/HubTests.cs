@@ -293,6 +293,48 @@ public class HubSetUpTests
         Assert.Equal(1f, cover.Alpha);
     }
 
+    // Every frame of the set-up shows the cover alone: no panel that is still being set up, no HUD
+    // with its first values; once the restore lets it fade, the cover lies under the panels again.
+    [Theory]
+    [InlineData(GameState.Home, 10)]
+    [InlineData(GameState.Idle, 10)]
+    [InlineData(GameState.Idle, 0)]
+    [InlineData(GameState.GameOver, 10)]
+    public void While_the_scene_sets_up_each_frame_draws_the_cover_alone(GameState state, int step)
+    {
+        using var game = Hub.Game(state: state, step: step);
+        var renderer = new CanvasRenderer(new ApproximateTextMeasurer());
+        int frames = 0;
+        while (game.Stage is not { IsSetUp: true })
+        {
+            game.RunFrames(1);
+            if (game.Stage == null) continue;
+            var painter = new DrawnObjects();
+            renderer.Render(game.Host, painter);
+            var stage = painter.Drawn.Where(go => go.Scene.Name == GameScenes.Stage).Select(go => go.Name).ToList();
+            if (game.Stage.IsSetUp) break;
+            Assert.Equal(new[] { "CoverPanel" }, stage);
+            Assert.True(++frames < 600, "the set-up did not end");
+        }
+        var ui = game.UI();
+        Assert.Equal("CoverLayer", ui.coverPanelImage.Transform.Parent!.GameObject.Name);
+        game.RunSeconds(0.5);
+        var after = new DrawnObjects();
+        renderer.Render(game.Host, after);
+        Assert.DoesNotContain(ui.coverPanelImage.GameObject, after.Drawn);
+        Assert.Contains(after.Drawn, go => go.Scene.Name == GameScenes.Stage);
+    }
+
+    sealed class DrawnObjects : ICanvasPainter
+    {
+        public readonly List<GameObject> Drawn = new();
+        public void PushClip(Rect canvasRect) { }
+        public void PopClip() { }
+        public void DrawImage(Image image, in System.Numerics.Matrix3x2 m, Rect rect, Color color) => Drawn.Add(image.GameObject);
+        public void DrawText(Text text, in System.Numerics.Matrix3x2 m, Rect rect, Color color, TextLayout layout) => Drawn.Add(text.GameObject);
+        public void DrawParticles(ParticleEmitter emitter, in System.Numerics.Matrix3x2 m) => Drawn.Add(emitter.GameObject);
+    }
+
     [Theory]
     [InlineData(Side.Player, 2800f, 100f, -100f)]
     [InlineData(Side.Enemy, -2800f, -100f, 100f)]

@@ -4,6 +4,7 @@ using CardBattler.Engine.Core;
 using CardBattler.Engine.Platform;
 using CardBattler.Engine.UI;
 using Raylib_cs;
+using Color = CardBattler.Engine.UI.Color;
 using RImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
@@ -23,6 +24,11 @@ public sealed record RaylibWindowOptions
     public bool Msaa { get; init; } = Environment.GetEnvironmentVariable("CARDBATTLER_MSAA") != "0";
     /// <summary>The folder holding fonts/, ui/ and glyphs.txt; next to the executable when not set.</summary>
     public string? AssetsFolder { get; init; }
+    /// <summary>
+    /// What the canvas shows from the moment the window opens until the first scene is drawn: the
+    /// game's own colour at once, never a black window while fonts and the first scene load.
+    /// </summary>
+    public Color FirstColor { get; init; } = Color.Black;
 }
 
 /// <summary>Pixels read back from the window, top row first, RGBA.</summary>
@@ -76,6 +82,13 @@ public sealed class RaylibBackend : IBackend
     public bool DissolveReady => dissolve.Ready;
     public string AssetsFolder { get; }
 
+    /// <summary>While set, every frame's drawing is also written into it.</summary>
+    public DrawList? Recorder
+    {
+        get => painter.Recorder;
+        set => painter.Recorder = value;
+    }
+
     public bool ShouldClose => RL.WindowShouldClose();
     public bool HasFocus => RL.IsWindowFocused();
 
@@ -85,12 +98,13 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The letterbox of the window as it is now.</summary>
     public Letterbox Letterbox => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
-    /// <summary>Opens the window. Check <see cref="Display.Check"/> first: raylib dies without a display.</summary>
+    /// <summary>Opens the window; without a usable display it throws <see cref="WindowUnavailableException"/> saying why.</summary>
     public RaylibBackend(RaylibWindowOptions? options = null, IAudioBackend? audio = null)
     {
         if (windowOpen) throw new InvalidOperationException("a game window is already open; close it before opening another");
-        var problem = Display.Check();
-        if (problem != null) throw new InvalidOperationException(problem);
+        // The probe's connection stays open until GLFW has its own, so the X server cannot reset in between.
+        using var display = Display.Hold(out var problem);
+        if (problem != null) throw new WindowUnavailableException(problem);
 
         Options = options ?? new RaylibWindowOptions();
         AssetsFolder = Options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
@@ -100,7 +114,7 @@ public sealed class RaylibBackend : IBackend
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened");
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("The game window could not be opened by the window system.");
         windowOpen = true;
         RL.SetWindowMinSize(270, 480);
         RL.SetTargetFPS(Options.TargetFps);
@@ -108,6 +122,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetExitKey(KeyboardKey.Null);
         // Mirrored transforms (y up canvas into a y down window) must not cull anything.
         Rlgl.DisableBackfaceCulling();
+        PresentFirstColor();
 
         try
         {
@@ -128,6 +143,27 @@ public sealed class RaylibBackend : IBackend
             throw;
         }
     }
+
+    /// <summary>When the first frame reached the window (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long FirstPresentedAt { get; private set; }
+
+    /// <summary>One frame of the first colour in the canvas, the bars black; it stays on screen until the first scene frame.</summary>
+    void PresentFirstColor()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        FillCanvas(Options.FirstColor);
+        RL.EndDrawing();
+        FirstPresentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    void FillCanvas(Color c)
+    {
+        var (x, y, w, h) = CanvasRectToWindow(new Rect(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
+        RL.DrawRectangle(x, y, w, h, new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255));
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public float BeginFrame() => RL.GetFrameTime();
 
@@ -165,6 +201,9 @@ public sealed class RaylibBackend : IBackend
         painter.Begin(Letterbox);
         try { renderer.Render(host, painter); }
         finally { painter.End(); }
+        // Before the first scene has anything to show (it loads over the first frames) the canvas
+        // keeps the first colour rather than flashing black.
+        if (renderer.Drawn == 0) FillCanvas(Options.FirstColor);
     }
 
     /// <summary>

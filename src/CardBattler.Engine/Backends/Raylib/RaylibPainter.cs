@@ -26,6 +26,9 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
     Letterbox box;
     uint white;
 
+    /// <summary>When set, every drawing call is also written into it (the benchmark's floor replays it).</summary>
+    public DrawList? Recorder { get; set; }
+
     static readonly Vector2[] OutlineDirections =
     {
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
@@ -52,7 +55,9 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
         canvasToWindow = CanvasToWindow(letterbox);
         white = Rlgl.GetTextureIdDefault();
         scissors.Clear();
+        Recorder?.BeginFrame();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Recorder?.Blend(BlendMode.AlphaPremultiply);
         PushClip(new Rect(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
     }
 
@@ -61,6 +66,8 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
         scissors.Clear();
         RL.EndScissorMode();
         RL.EndBlendMode();
+        Recorder?.ScissorEnd();
+        Recorder?.BlendEnd();
     }
 
     public void PushClip(Rect c)
@@ -72,17 +79,23 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
         var s = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         scissors.Add(s);
         RL.BeginScissorMode(s.Item1, s.Item2, s.Item3, s.Item4);
+        Recorder?.Scissor(s.Item1, s.Item2, s.Item3, s.Item4);
     }
 
     public void PopClip()
     {
         if (scissors.Count == 0) return;
         scissors.RemoveAt(scissors.Count - 1);
-        if (scissors.Count == 0) RL.EndScissorMode();
+        if (scissors.Count == 0)
+        {
+            RL.EndScissorMode();
+            Recorder?.ScissorEnd();
+        }
         else
         {
             var s = scissors[^1];
             RL.BeginScissorMode(s.X, s.Y, s.W, s.H);
+            Recorder?.Scissor(s.X, s.Y, s.W, s.H);
         }
     }
 
@@ -95,6 +108,7 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
             if (t == null) return;
             tex = t.Value.Id;
         }
+        var key = Recorder != null ? image.Sprite?.FilePath ?? "white" : null;
 
         float fade = image.Material?.GetFloat(FadeProperty) ?? 0f;
         if (fade >= 1f) return;
@@ -104,7 +118,11 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
         var r = ImageGeometry.FittedRect(image, rect);
         var toWindow = localToCanvas * canvasToWindow;
         var pc = Premultiply(color);
-        if (dissolving) dissolve.Begin(fade);
+        if (dissolving)
+        {
+            dissolve.Begin(fade);
+            Recorder?.Dissolve(fade);
+        }
 
         if (image.Sprite == null && (image.CornerRadius > 0 || image.OutlineWidth > 0) && image.Fill != FillMethod.Radial360)
         {
@@ -115,10 +133,14 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
         {
             Span<UIVertex> v = stackalloc UIVertex[ImageGeometry.MaxVertices];
             int n = ImageGeometry.Build(image, r, v);
-            if (n > 0) Emit(tex, v[..n], toWindow, pc);
+            if (n > 0) Emit(tex, key, v[..n], toWindow, pc);
         }
 
-        if (dissolving) dissolve.End();
+        if (dissolving)
+        {
+            dissolve.End();
+            Recorder?.ShaderEnd();
+        }
     }
 
     /// <summary>
@@ -126,8 +148,9 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
     /// own drawing uses quads, so staying in quad mode keeps one batch. A rect (two triangles
     /// sharing a diagonal) goes as one quad, any other triangle as a quad with a repeated corner.
     /// </summary>
-    void Emit(uint tex, ReadOnlySpan<UIVertex> v, in Matrix3x2 m, RColor c)
+    void Emit(uint tex, string? key, ReadOnlySpan<UIVertex> v, in Matrix3x2 m, RColor c)
     {
+        Recorder?.Quads(key ?? "white", c);
         bool rect = v.Length == 6 && v[3].Position == v[0].Position && v[4].Position == v[2].Position;
         Rlgl.CheckRenderBatchLimit(rect ? 4 : v.Length / 3 * 4);
         Rlgl.SetTexture(tex);
@@ -154,11 +177,12 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
         Rlgl.SetTexture(0);
     }
 
-    static void Vertex(in UIVertex v, in Matrix3x2 m)
+    void Vertex(in UIVertex v, in Matrix3x2 m)
     {
         var p = Vector2.Transform(v.Position, m);
         Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
         Rlgl.Vertex2f(p.X, p.Y);
+        Recorder?.Vertex(p.X, p.Y, v.UV.X, v.UV.Y);
     }
 
     /// <summary>A sprite-less panel or bar: rounded corners and an outline drawn inside its rect.</summary>
@@ -168,7 +192,11 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
         PushMatrix(DrawSpace(r) * toWindow);
         float radius = MathF.Min(image.CornerRadius, MathF.Min(r.Width, r.Height) / 2f);
         var rec = new Rectangle(0, 0, r.Width, r.Height);
-        if (fill.A > 0) RL.DrawRectangleRounded(rec, Roundness(radius, r.Width, r.Height), 0, fill);
+        if (fill.A > 0)
+        {
+            RL.DrawRectangleRounded(rec, Roundness(radius, r.Width, r.Height), 0, fill);
+            Recorder?.Rounded(rec, Roundness(radius, r.Width, r.Height), 0, fill);
+        }
         float ow = MathF.Min(image.OutlineWidth, MathF.Min(r.Width, r.Height) / 2f);
         if (ow > 0 && image.OutlineColor.A > 0)
         {
@@ -177,8 +205,9 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
             float innerRadius = MathF.Max(0, radius - ow);
             var oc = Premultiply(image.OutlineColor.WithAlpha(image.OutlineColor.A * alpha));
             RL.DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, inner.Width, inner.Height), 0, ow, oc);
+            Recorder?.RoundedLines(inner, Roundness(innerRadius, inner.Width, inner.Height), 0, ow, oc);
         }
-        Rlgl.PopMatrix();
+        PopMatrix();
     }
 
     static float Roundness(float radius, float w, float h)
@@ -216,10 +245,14 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
             var str = (sbyte*)native.Pointer;
             if (outline)
                 for (int k = 0; k < OutlineDirections.Length; k++)
+                {
                     RL.DrawTextEx(font, str, pos + OutlineDirections[k] * text.OutlineWidth, size, spacing, oc);
+                    Recorder?.Text(text.Bold && fonts.HasBold, line.Text, pos + OutlineDirections[k] * text.OutlineWidth, size, spacing, oc);
+                }
             RL.DrawTextEx(font, str, pos, size, spacing, pc);
+            Recorder?.Text(text.Bold && fonts.HasBold, line.Text, pos, size, spacing, pc);
         }
-        Rlgl.PopMatrix();
+        PopMatrix();
     }
 
     public void DrawParticles(ParticleEmitter emitter, in Matrix3x2 localToCanvas)
@@ -231,6 +264,7 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
             if (t == null) return;
             tex = t.Value.Id;
         }
+        var key = Recorder != null ? emitter.Sprite?.FilePath ?? "white" : null;
         var m = localToCanvas * canvasToWindow;
         Span<UIVertex> v = stackalloc UIVertex[6];
         var ps = emitter.Particles;
@@ -247,19 +281,26 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
             v[3] = v[0];
             v[4] = v[2];
             v[5] = new UIVertex(new Vector2(h, h), new Vector2(1, 0));
-            Emit(tex, v, q, Premultiply(c));
+            Emit(tex, key, v, q, Premultiply(c));
         }
     }
 
     /// <summary>Draw space of a rect: origin at its top-left corner, y down, canvas units; maps into the rect's local space.</summary>
     static Matrix3x2 DrawSpace(Rect r) => new(1, 0, 0, -1, r.X, r.YMax);
 
-    static void PushMatrix(in Matrix3x2 m)
+    void PushMatrix(in Matrix3x2 m)
     {
         Rlgl.PushMatrix();
         // A row-vector 4x4 laid out row by row is the column-major array rlgl takes.
         var m4 = new Matrix4x4(m);
         Rlgl.MultMatrixf(&m4.M11);
+        Recorder?.PushMatrix(m4);
+    }
+
+    void PopMatrix()
+    {
+        Rlgl.PopMatrix();
+        Recorder?.PopMatrix();
     }
 
     static (float X, float Y) Alignment(TextAnchor a) => a switch
