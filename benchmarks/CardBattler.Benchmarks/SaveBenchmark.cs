@@ -22,7 +22,7 @@ public sealed class SaveBenchmark : IFigures
         bench.Add($"save of a record with 1,000 cards (median of {SavesPerRun} saves a run)", "ms",
             Trial.InProcess("save", () => S().Median(SavesPerRun, s => s.Save())),
             Trial.InProcess("save floor", () => S().Median(SavesPerRun, s => s.Floor())),
-            target: "ratio ≤ 1.5", note: "floor: the same bytes to a new temporary file, flushed to the disk, renamed");
+            target: "ratio ≤ 1.5", note: "floor: the same bytes to a new temporary file, flushed to the disk, renamed", runs: 10);
         var load = Trial.InProcess("load", () => S().Load());
         bench.Add("load of a record with 1,000 cards (median of 30)", "ms", load["load_ms"]);
         bench.Add("save file size with 1,000 cards", "KiB", load["size_kib"]);
@@ -52,11 +52,13 @@ public sealed class SaveBenchmark : IFigures
             }
             gameDir = Directory.CreateDirectory(Path.Combine(dir, "game")).FullName;
             store = SaveStore.Open(gameDir);
-            // Past the JIT's first tiers on both sides; the floor writes exactly what the game wrote.
-            for (int i = 0; i < 60; i++) Save();
+            // A second of each first, past the JIT's quick first tiers; the floor writes exactly what the game wrote.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed < TimeSpan.FromSeconds(1)) Save();
             bytes = File.ReadAllBytes(store.FilePath);
             floorTarget = Path.Combine(Directory.CreateDirectory(Path.Combine(dir, "floor")).FullName, SaveStore.FileName);
-            for (int i = 0; i < 60; i++) Floor();
+            warm.Restart();
+            while (warm.Elapsed < TimeSpan.FromSeconds(1)) Floor();
         }
 
         public void Save()
@@ -102,3 +104,4 @@ public sealed class SaveBenchmark : IFigures
         }
     }
 }
+

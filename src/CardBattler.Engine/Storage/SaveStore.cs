@@ -76,7 +76,9 @@ public sealed class SaveStore
     bool tempsCleared;
     // The values came from the backup already: it has nothing more to give.
     bool readFromBackup;
-    int lastPayloadSize = 1024;
+    readonly ArrayBufferWriter<byte> document = new(4096);
+    Utf8JsonWriter? payloadWriter;
+    const int ChecksumLength = 64;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -224,6 +226,15 @@ public sealed class SaveStore
 
     static ValueRead<T> Decode<T>(byte[] raw, string[] required)
     {
+        // Nearly always the whole value reads as it is; member by member only when it does not.
+        try
+        {
+            T? whole = JsonSerializer.Deserialize<T>(raw, SerializerOptions);
+            if (whole is not null && MissingParts(raw, required).Count == 0)
+                return new ValueRead<T>(ValueState.Read, whole, Array.Empty<ValueProblem>(), "");
+        }
+        catch (Exception e) when (IsReadFailure(e)) { }
+
         JsonDocument doc;
         try
         {
@@ -235,20 +246,9 @@ public sealed class SaveStore
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            var missing = new List<ValueProblem>();
-            foreach (var path in required)
-                if (!Present(root, path)) missing.Add(new ValueProblem(path, "missing"));
-            try
-            {
-                // Nearly always the whole value reads as it is; member by member only when it does not.
-                T? whole = root.Deserialize<T>(SerializerOptions);
-                if (whole is not null && missing.Count == 0) return new ValueRead<T>(ValueState.Read, whole, Array.Empty<ValueProblem>(), "");
-            }
-            catch (Exception e) when (IsReadFailure(e)) { }
-
+            var missing = MissingParts(raw, required).Select(path => new ValueProblem(path, "missing")).ToList();
             var reader = new ValueReader(SerializerOptions);
-            bool ok = reader.TryRead(root, typeof(T), "", out var value);
+            bool ok = reader.TryRead(doc.RootElement, typeof(T), "", out var value);
             var found = reader.Problems;
             var lost = missing.Concat(found.Where(p => !p.Adjusted && required.Contains(p.Path))).ToList();
             if (!ok || value is not T t || lost.Count > 0)
@@ -260,18 +260,42 @@ public sealed class SaveStore
         }
     }
 
+    /// <summary>The required dotted paths (members of members, never inside lists) that the JSON lacks or holds as null, in one pass.</summary>
+    static List<string> MissingParts(byte[] raw, string[] required)
+    {
+        var missing = new List<string>(required);
+        if (required.Length == 0) return missing;
+        try
+        {
+            var reader = new Utf8JsonReader(raw, new JsonReaderOptions { MaxDepth = DocumentOptions.MaxDepth });
+            // The path of each open object ("" for the root), or null inside a list.
+            var open = new List<string?>();
+            string? name = null;
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        name = reader.GetString();
+                        continue;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        open.RemoveAt(open.Count - 1);
+                        continue;
+                }
+                string? parent = open.Count == 0 ? null : open[^1];
+                string? path = name == null || parent == null ? null : parent.Length == 0 ? name : parent + "." + name;
+                if (path != null && reader.TokenType != JsonTokenType.Null) missing.Remove(path);
+                if (reader.TokenType == JsonTokenType.StartObject) open.Add(open.Count == 0 ? "" : path);
+                else if (reader.TokenType == JsonTokenType.StartArray) open.Add(null);
+                name = null;
+            }
+        }
+        catch (JsonException) { }
+        return missing;
+    }
+
     static ValueRead<T> Unreadable<T>(string reason, IReadOnlyList<ValueProblem> problems) =>
         new(ValueState.Unreadable, default, problems, reason);
-
-    static bool Present(JsonElement root, string path)
-    {
-        var at = root;
-        foreach (var name in path.Split('.'))
-        {
-            if (at.ValueKind != JsonValueKind.Object || !at.TryGetProperty(name, out at)) return false;
-        }
-        return at.ValueKind != JsonValueKind.Null;
-    }
 
     static bool IsReadFailure(Exception e) =>
         e is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException or ArgumentException;
@@ -353,30 +377,35 @@ public sealed class SaveStore
         }
     }
 
-    byte[] BuildDocument()
+    /// <summary>
+    /// The whole document, built in one buffer that every save reuses (a save of a large record would
+    /// otherwise allocate it three times over): envelope, a place for the checksum, the payload, and then
+    /// the payload's checksum written into its place.
+    /// </summary>
+    ReadOnlySpan<byte> BuildDocument()
     {
-        var payload = new ArrayBufferWriter<byte>(lastPayloadSize + 256);
-        using (var w = new Utf8JsonWriter(payload, new JsonWriterOptions { Indented = true }))
+        document.ResetWrittenCount();
+        document.Write(EnvelopeHead);
+        int checksumAt = document.WrittenCount;
+        document.GetSpan(ChecksumLength)[..ChecksumLength].Fill((byte)'0');
+        document.Advance(ChecksumLength);
+        document.Write(EnvelopeMid);
+        int payloadAt = document.WrittenCount;
+        payloadWriter ??= new Utf8JsonWriter(document, new JsonWriterOptions { Indented = true });
+        payloadWriter.Reset(document);
+        payloadWriter.WriteStartObject();
+        foreach (var (key, raw) in values)
         {
-            w.WriteStartObject();
-            foreach (var (key, raw) in values)
-            {
-                w.WritePropertyName(key);
-                w.WriteRawValue(raw, skipInputValidation: true);
-            }
-            w.WriteEndObject();
+            payloadWriter.WritePropertyName(key);
+            payloadWriter.WriteRawValue(raw, skipInputValidation: true);
         }
-        lastPayloadSize = payload.WrittenCount;
-        ReadOnlySpan<byte> body = payload.WrittenSpan;
-        byte[] checksum = Encoding.ASCII.GetBytes(Checksum(body));
+        payloadWriter.WriteEndObject();
+        payloadWriter.Flush();
+        int payloadEnd = document.WrittenCount;
+        document.Write(EnvelopeTail);
 
-        var doc = new byte[EnvelopeHead.Length + checksum.Length + EnvelopeMid.Length + body.Length + EnvelopeTail.Length];
-        var span = doc.AsSpan();
-        EnvelopeHead.CopyTo(span); span = span[EnvelopeHead.Length..];
-        checksum.CopyTo(span); span = span[checksum.Length..];
-        EnvelopeMid.CopyTo(span); span = span[EnvelopeMid.Length..];
-        body.CopyTo(span); span = span[body.Length..];
-        EnvelopeTail.CopyTo(span);
+        var doc = MemoryMarshal.AsMemory(document.WrittenMemory).Span;
+        Encoding.ASCII.GetBytes(Checksum(doc[payloadAt..payloadEnd]), doc.Slice(checksumAt, ChecksumLength));
         return doc;
     }
 
@@ -550,6 +579,7 @@ public sealed class SaveStore
     {
         if (bytes.Length == 0) return Damaged("empty file");
         if (bytes.AsSpan().IndexOfAnyExcept((byte)0) < 0) return Damaged("zero-filled");
+        if (ParseOwnLayout(bytes) is { } own) return own;
 
         JsonDocument doc;
         try
@@ -595,6 +625,41 @@ public sealed class SaveStore
         if (!shaped) return Damaged("no payload or checksum");
         if (!intact) return Damaged("checksum mismatch");
         return new SavedFile(FileState.Good, Collect(payload), "");
+    }
+
+    /// <summary>
+    /// A document in exactly the layout this build writes is checked and split without building a tree of
+    /// it (a start reads the save and its backup). Anything else, or anything odd in it, takes the full way.
+    /// </summary>
+    static SavedFile? ParseOwnLayout(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        int midAt = EnvelopeHead.Length + ChecksumLength, payloadAt = midAt + EnvelopeMid.Length;
+        if (span.Length < payloadAt + EnvelopeTail.Length + 2 || !span.StartsWith(EnvelopeHead) ||
+            !span[midAt..].StartsWith(EnvelopeMid) || !span.EndsWith(EnvelopeTail)) return null;
+        var payload = span[payloadAt..^EnvelopeTail.Length];
+        if (!string.Equals(Encoding.ASCII.GetString(span.Slice(EnvelopeHead.Length, ChecksumLength)), Checksum(payload), StringComparison.OrdinalIgnoreCase))
+            return Damaged("checksum mismatch");
+        try
+        {
+            var found = new Dictionary<string, byte[]>();
+            var reader = new Utf8JsonReader(payload, new JsonReaderOptions { MaxDepth = DocumentOptions.MaxDepth });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                int start = (int)reader.TokenStartIndex;
+                reader.Skip();
+                found[name] = payload[start..(int)reader.BytesConsumed].ToArray();
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null;
+            return new SavedFile(FileState.Good, found, "");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     static Dictionary<string, byte[]> Collect(JsonElement payload)
