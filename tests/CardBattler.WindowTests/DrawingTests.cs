@@ -16,6 +16,18 @@ public class DrawingTests
     static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 110 && p.G > 110 && p.B > 110;
 
     [Fact]
+    public void A_text_size_is_its_em_so_an_ideograph_of_size_40_is_40_units_wide()
+    {
+        using var win = new WindowSession(output);
+        var m = win.Backend.TextMeasurer;
+        // The look's sizes are ems: raylib's own size is the taller line box, which drew every text about 30 % small.
+        Assert.InRange(m.MeasureWidth("攻撃防御回", 40, false), 195, 205);
+        Assert.InRange(m.MeasureWidth("攻撃防御回", 40, true), 195, 205);
+        // Latin runs about half as wide, as the headless measurer assumes.
+        Assert.InRange(m.MeasureWidth("Restores HP+20%", 34, false) / (15 * 34), 0.45, 0.65);
+    }
+
+    [Fact]
     public void Japanese_and_English_text_draw_real_glyphs_in_their_rects()
     {
         var texts = new Dictionary<string, Text>();

@@ -180,6 +180,8 @@ static class Music
             if (bar % 8 == 0) song.Hit(crash, b0, 1);
         }
         var mix = Synth.Reverb(song.Buffer, 0.18, 0.9, loop: true);
+        // The sub under the low bass notes goes down to 27 Hz: rumble that no speaker plays, taken out.
+        Synth.HighPass(mix, 42, 3, loop: true);
         // Gentle saturation: the drums' peaks stop ruling the level, so the theme sits as loud as it feels.
         Synth.Normalize(mix, 0);
         for (int i = 0; i < mix.Length; i++) mix[i] = (float)(Math.Tanh(mix[i] * 1.8) / Math.Tanh(1.8));

@@ -2,10 +2,16 @@ using System.Diagnostics;
 using SoundGen;
 
 // Synthesises every sound effect (16-bit mono WAV) and both music loops (OGG through oggenc).
-//   SoundGen <assets-folder>
+//   SoundGen <assets-folder>            renders them
+//   SoundGen --measure <assets-folder>  prints the loudness of the files there
+if (args.Length == 2 && args[0] == "--measure")
+{
+    Measure.Print(args[1]);
+    return 0;
+}
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SoundGen <assets-folder>");
+    Console.Error.WriteLine("usage: SoundGen [--measure] <assets-folder>");
     return 2;
 }
 var se = Path.Combine(args[0], "audio", "se");
@@ -20,8 +26,10 @@ foreach (var (name, seconds, voices, echo) in Sfx.All())
     var rng = new Random(seed++);
     foreach (var v in voices) Synth.Render(buf, v, rng);
     if (echo > 0) Synth.Echo(buf, 0.11, 0.35, echo);
+    // Nothing under 35 Hz: no speaker gives it back, and it only eats into the headroom.
+    Synth.HighPass(buf, 35, 2);
     Synth.Fades(buf);
-    Synth.Normalize(buf, -1);
+    Synth.Level(buf, Sfx.FileTarget(name), Sfx.CeilingDb);
     Synth.WriteWav(Path.Combine(se, name + ".wav"), buf);
     Console.WriteLine($"  se/{name}.wav {seconds:0.00}s");
 }

@@ -3,6 +3,29 @@ namespace SoundGen;
 /// <summary>The fifteen effects, each a few layered voices.</summary>
 static class Sfx
 {
+    public enum Role { Soft, Hit, Fanfare }
+
+    /// <summary>Loudness of each role (loudest 400 ms, LUFS), under a peak ceiling of -3 dBFS.</summary>
+    public static double Target(Role role) => role switch { Role.Soft => -24, Role.Hit => -18, _ => -14 };
+
+    public const double CeilingDb = -3;
+
+    /// <summary>
+    /// The level a file is made at. The defeat plays its sting twice in the same frame, which sounds
+    /// 6 dB hotter, so its file sits that much under its role.
+    /// </summary>
+    public static double FileTarget(string name) =>
+        Target(Roles[name]) - (name == "GameOver" ? 20 * Math.Log10(2) : 0);
+
+    /// <summary>What each effect is for; the mix levels every effect to its role's loudness.</summary>
+    public static readonly Dictionary<string, Role> Roles = new()
+    {
+        ["Kachi"] = Role.Soft, ["Mekuru"] = Role.Soft, ["Card"] = Role.Soft, ["Turn"] = Role.Soft,
+        ["Attack"] = Role.Hit, ["Bite"] = Role.Hit, ["Block"] = Role.Hit, ["Parry"] = Role.Hit, ["Shield"] = Role.Hit,
+        ["Defeat"] = Role.Hit, ["Recovery"] = Role.Hit, ["Shop"] = Role.Hit,
+        ["Get"] = Role.Fanfare, ["GameOver"] = Role.Fanfare, ["Boss"] = Role.Fanfare,
+    };
+
     static double N(double midi) => Synth.Midi(midi);
 
     public static IEnumerable<(string Name, double Seconds, Voice[] Voices, double Echo)> All()
@@ -21,12 +44,15 @@ static class Sfx
             new Voice { Wave = Wave.Noise, Freq = 3000, Start = 0.1, Attack = 0.02, Decay = 0.16, Cutoff = 3500, CutoffEnd = 1200, HighPass = 600, Volume = 0.5 },
         }, 0);
 
-        // Enemy hit: a thump with a crack of noise.
+        // Enemy hit: a thump with a crack of noise, and a woody smack in the middle of the range so it
+        // still lands on a small speaker that gives back nothing of the thump.
         yield return ("Attack", 0.38, new[]
         {
-            new Voice { Wave = Wave.Sine, Freq = 190, FreqEnd = 45, Attack = 0.002, Sustain = 0.03, Decay = 0.25, Punch = 0.6, Volume = 1.0 },
-            new Voice { Wave = Wave.Noise, Freq = 2500, Attack = 0.001, Sustain = 0.02, Decay = 0.18, Cutoff = 5000, CutoffEnd = 500, Volume = 0.8 },
-            new Voice { Wave = Wave.Square, Freq = 320, FreqEnd = 70, Duty = 0.4, Attack = 0.001, Decay = 0.09, Cutoff = 2500, Drive = 1.5, Volume = 0.4 },
+            new Voice { Wave = Wave.Sine, Freq = 190, FreqEnd = 60, Attack = 0.002, Sustain = 0.03, Decay = 0.2, Punch = 0.6, Volume = 0.4 },
+            new Voice { Wave = Wave.Noise, Freq = 2500, Attack = 0.001, Sustain = 0.02, Decay = 0.18, Cutoff = 5000, CutoffEnd = 500, Volume = 0.7 },
+            new Voice { Wave = Wave.Square, Freq = 520, FreqEnd = 260, Duty = 0.4, Attack = 0.001, Sustain = 0.03, Decay = 0.14, Cutoff = 2400, Drive = 1.5, Volume = 0.6 },
+            new Voice { Wave = Wave.Triangle, Freq = 760, FreqEnd = 380, Attack = 0.001, Sustain = 0.02, Decay = 0.12, Volume = 0.55 },
+            new Voice { Wave = Wave.Noise, Freq = 1400, Attack = 0.001, Sustain = 0.015, Decay = 0.1, Cutoff = 2200, CutoffEnd = 900, HighPass = 350, Drive = 1, Volume = 0.6 },
         }, 0);
 
         // Player hit: two gritty chomps.
@@ -83,7 +109,8 @@ static class Sfx
         over.Add(new Voice { Wave = Wave.Triangle, Start = 1.14, Freq = N(64), FreqEnd = N(63.4), Attack = 0.03, Sustain = 0.4, Decay = 0.9, VibratoDepth = 0.25, VibratoRate = 5, Volume = 0.6 });
         over.Add(new Voice { Wave = Wave.Square, Start = 1.14, Freq = N(52), FreqEnd = N(51.4), Duty = 0.3, Attack = 0.03, Sustain = 0.4, Decay = 0.9, Cutoff = 1200, Volume = 0.3 });
         over.Add(new Voice { Wave = Wave.Triangle, Start = 1.14, Freq = N(40), Attack = 0.05, Sustain = 0.5, Decay = 0.8, Volume = 0.5 });
-        yield return ("GameOver", 2.4, over.ToArray(), 0.2);
+        // Long enough for the last note and its echoes to die away inside the file.
+        yield return ("GameOver", 3.4, over.ToArray(), 0.2);
 
         // Parry: a high ringing clink.
         yield return ("Parry", 0.45, new[]
@@ -120,13 +147,19 @@ static class Sfx
             shield.Add(new Voice { Wave = Wave.Sine, Start = i * 0.05, Freq = N(up[i]), Attack = 0.005, Decay = 0.3, Volume = 0.3 });
         yield return ("Shield", 0.8, shield.ToArray(), 0.12);
 
-        // Boss appears: a deep, slow hit with a dark rumble.
+        // Boss appears: a deep, slow hit with a dark rumble, under a brassy minor stab and a gong so that
+        // it reads through a small speaker too.
         yield return ("Boss", 1.6, new[]
         {
-            new Voice { Wave = Wave.Sine, Freq = 70, FreqEnd = 32, Attack = 0.005, Sustain = 0.15, Decay = 1.3, Punch = 0.5, Volume = 1.0 },
-            new Voice { Wave = Wave.Saw, Freq = N(33), Attack = 0.01, Sustain = 0.3, Decay = 1.1, Cutoff = 600, CutoffEnd = 120, Volume = 0.5 },
-            new Voice { Wave = Wave.Saw, Freq = N(34), Attack = 0.01, Sustain = 0.3, Decay = 1.1, Cutoff = 600, CutoffEnd = 120, Volume = 0.4 },
-            new Voice { Wave = Wave.Noise, Freq = 900, Attack = 0.002, Sustain = 0.05, Decay = 0.8, Cutoff = 1500, CutoffEnd = 100, Volume = 0.6 },
+            new Voice { Wave = Wave.Sine, Freq = 80, FreqEnd = 45, Attack = 0.005, Sustain = 0.15, Decay = 1.2, Punch = 0.5, Volume = 0.3 },
+            new Voice { Wave = Wave.Saw, Freq = N(45), Attack = 0.01, Sustain = 0.3, Decay = 1.1, Cutoff = 900, CutoffEnd = 150, Volume = 0.3 },
+            new Voice { Wave = Wave.Noise, Freq = 900, Attack = 0.002, Sustain = 0.05, Decay = 0.8, Cutoff = 1800, CutoffEnd = 200, Volume = 0.5 },
+            new Voice { Wave = Wave.Saw, Freq = N(69), Attack = 0.008, Sustain = 0.25, Decay = 1.0, Cutoff = 2600, CutoffEnd = 500, Drive = 0.8, Volume = 0.6 },
+            new Voice { Wave = Wave.Saw, Freq = N(72), Attack = 0.008, Sustain = 0.25, Decay = 1.0, Cutoff = 2600, CutoffEnd = 500, Drive = 0.8, Volume = 0.5 },
+            new Voice { Wave = Wave.Saw, Freq = N(76), Attack = 0.008, Sustain = 0.25, Decay = 1.0, Cutoff = 2600, CutoffEnd = 500, Drive = 0.8, Volume = 0.5 },
+            new Voice { Wave = Wave.Sine, Freq = 347, Attack = 0.002, Decay = 1.3, VibratoDepth = 0.05, VibratoRate = 3, Volume = 0.45 },
+            new Voice { Wave = Wave.Sine, Freq = 563, Attack = 0.002, Decay = 1.0, Volume = 0.3 },
+            new Voice { Wave = Wave.Sine, Freq = 911, Attack = 0.002, Decay = 0.7, Volume = 0.14 },
         }, 0);
 
         // Heal: a rising sparkle.

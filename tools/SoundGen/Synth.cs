@@ -195,6 +195,74 @@ static class Synth
         for (int i = 0; i < buf.Length; i++) buf[i] *= k;
     }
 
+    /// <summary>
+    /// Scales a one-shot to a loudness (its loudest 400 ms, in LUFS) with its peak held under a ceiling:
+    /// where the gain would push a transient over, a look-ahead limiter takes it down, and the loudness
+    /// is measured again, until both hold.
+    /// </summary>
+    public static void Level(float[] buf, double targetLufs, double ceilingDb)
+    {
+        float ceiling = (float)Math.Pow(10, ceilingDb / 20);
+        for (int pass = 0; pass < 12; pass++)
+        {
+            double lufs = Loudness.MaxMomentary(buf, Rate);
+            if (double.IsInfinity(lufs)) return;
+            double diff = targetLufs - lufs;
+            if (Math.Abs(diff) < 0.05 && Loudness.PeakDb(buf) <= ceilingDb + 1e-6) return;
+            float k = (float)Math.Pow(10, diff / 20);
+            for (int i = 0; i < buf.Length; i++) buf[i] *= k;
+            Limit(buf, ceiling);
+        }
+    }
+
+    /// <summary>
+    /// Look-ahead peak limiter: the gain a peak needs is held over the 3 ms before it and averaged over
+    /// the same span, so it falls smoothly ahead of the peak and is never above what any sample needs;
+    /// it comes back up over about 60 ms.
+    /// </summary>
+    public static void Limit(float[] buf, float ceiling)
+    {
+        int ahead = Math.Max(1, (int)(0.003 * Rate));
+        double release = 1 - Math.Exp(-1 / (0.06 * Rate));
+        int n = buf.Length;
+        var hold = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float m = 1f;
+            for (int j = i; j < Math.Min(n, i + ahead + 1); j++)
+            {
+                float a = Math.Abs(buf[j]);
+                if (a > ceiling) m = Math.Min(m, ceiling / a);
+            }
+            hold[i] = m;
+        }
+        double sum = 0, gain = 1;
+        for (int i = 0; i < n; i++)
+        {
+            sum += hold[i];
+            if (i > ahead) sum -= hold[i - ahead - 1];
+            // Before the first full span the missing samples count as 1: no peak lies there.
+            double avg = (sum + Math.Max(0, ahead + 1 - (i + 1))) / (ahead + 1);
+            gain = avg < gain ? avg : gain + (avg - gain) * release;
+            buf[i] = Math.Clamp(buf[i] * (float)gain, -ceiling, ceiling);
+        }
+    }
+
+    /// <summary>A steep high-pass over a whole buffer (Butterworth sections of 12 dB an octave).</summary>
+    /// <remarks>With loop on the filter runs over the buffer twice and keeps the second pass, so the seam stays clean.</remarks>
+    public static void HighPass(float[] buf, double freq, int sections, bool loop = false)
+    {
+        if (!loop)
+        {
+            Array.Copy(Loudness.HighPassed(buf, Rate, freq, sections), buf, buf.Length);
+            return;
+        }
+        var twice = new float[buf.Length * 2];
+        buf.CopyTo(twice, 0);
+        buf.CopyTo(twice, buf.Length);
+        Array.Copy(Loudness.HighPassed(twice, Rate, freq, sections), buf.Length, buf, 0, buf.Length);
+    }
+
     /// <summary>Short fades at both ends of a one-shot so it never starts or stops on a click.</summary>
     public static void Fades(float[] buf, double inSec = 0.002, double outSec = 0.01)
     {

@@ -141,14 +141,15 @@ public partial class StageManager : Component
         }
         if (stepTalk) stageUI.talkPanel.ActivatePanel(0);
 
-        // A defeat or the home screen enters no level, so nothing else would put the saved plan on the bar.
-        stageUI.stageSlider.UpdateMilestone();
         switch (CurrentGameState)
         {
+            // A defeat or the home screen enters no level, so nothing else would put the saved plan on the bar.
             case GameState.GameOver:
+                stageUI.stageSlider.UpdateMilestone();
                 StartGameOverProcess();
                 break;
             case GameState.Home:
+                stageUI.stageSlider.UpdateMilestone();
                 stageUI.ActivateHomePanel();
                 break;
             default:

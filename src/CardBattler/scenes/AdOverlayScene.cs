@@ -11,7 +11,8 @@ public static class AdOverlayScene
 
     static readonly Color BannerFace = Color.Hex("#E9E6F5");
     static readonly Color BannerInk = Color.Hex("#2A2440");
-    static readonly Color Backdrop = new(0.01f, 0.01f, 0.03f, 0.97f);
+    // Opaque: the screen under a full-screen advert does not show through it.
+    static readonly Color Backdrop = new(0.01f, 0.01f, 0.03f, 1f);
 
     public static void Build(Scene scene)
     {
@@ -43,7 +44,7 @@ public static class AdOverlayScene
         contentBtn.PressedScale = 0.98f;
         view.contentBtn = contentBtn;
         UiKit.Picture(content.GameObject, "AdPicture", 0, 140, 420, 420, UiKit.UiSprite("ad"));
-        view.bodyText = UiKit.Label(content.GameObject, "Body", 0, -270, 820, 260, "", 44, Palette.Text, outline: 2);
+        view.bodyText = UiKit.Label(content.GameObject, "Body", 0, -270, 820, 260, "", 40, Palette.Text, outline: 2);
 
         view.countdownText = UiKit.Label(overlay, "Countdown", 0, -410, 1000, 110, "", 60, Palette.Gold, bold: true, outline: 3);
 

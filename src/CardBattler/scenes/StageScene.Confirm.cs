@@ -37,7 +37,7 @@ public static partial class StageScene
         var arrow = UiKit.Label(box, "ChangeArrow", 0, ConfirmCardY - ConfirmBoxY, 110, 110, "▲", 72, Palette.Gold, bold: true, outline: 3);
         arrow.Transform.Rotation = -90;
 
-        var note = UiKit.Label(box, "NoteText", 0, -170 - ConfirmBoxY, ConfirmBoxWidth - 80, 170, "", 42, Palette.Text, outline: 2);
+        var note = UiKit.Label(box, "NoteText", 0, -170 - ConfirmBoxY, ConfirmBoxWidth - 80, 170, "", 40, Palette.Text, outline: 2);
         note.MinFontSize = 32;
         confirm.noteText = note;
 

@@ -47,7 +47,7 @@ public static partial class StageScene
     /// <summary>A choice that plays a rewarded advert: the advert mark on the left, the caption beside it.</summary>
     static Button AdButton(GameObject parent, string name, float y, float w, float h, string caption, Color face)
     {
-        var button = UiKit.TextButton(parent, name, 0, y, w, h, caption, face, 46);
+        var button = UiKit.TextButton(parent, name, 0, y, w, h, caption, face, 48);
         var label = button.GameObject.Find("Label")!;
         label.Transform.Stretch(10);
         label.Transform.AnchoredPosition = new System.Numerics.Vector2(55, 0);

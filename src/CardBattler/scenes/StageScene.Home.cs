@@ -52,7 +52,7 @@ public static partial class StageScene
             ArrowButton(root, "PrevStageBtn", -HomeArrowX, 90),
         };
 
-        var start = UiKit.TextButton(root, "StartBtn", 0, HomeStartY, 620, 170, jpn ? "スタート" : "Start", Palette.Gold, 64, Palette.TextDark);
+        var start = UiKit.TextButton(root, "StartBtn", 0, HomeStartY, 620, 170, jpn ? "スタート" : "Start", Palette.Gold, 56, Palette.TextDark);
         start.GameObject.GetComponentInChildren<Text>()!.OutlineWidth = 0;
         home.startBtn = start;
         home.deckBtn = UiKit.TextButton(root, "DeckBtn", 0, HomeDeckY, 620, 140, jpn ? "デッキ" : "Deck", Palette.PanelLight, 54);

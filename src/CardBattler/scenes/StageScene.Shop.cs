@@ -2,7 +2,7 @@ namespace CardBattler.Scenes;
 
 public static partial class StageScene
 {
-    public const float ShopRowHeight = 190;
+    public const float ShopRowHeight = 220;
 
     /// <summary>The merchant's shop: dimmed background that closes it, the box with the merchant,
     /// the purse, the scrolling rows and the close button.</summary>
@@ -27,7 +27,8 @@ public static partial class StageScene
         shop.coinText = UiKit.Label(box, "PurseText", 145, 625, 590, 64, "0", 44, Palette.Gold,
             TextAnchor.MiddleLeft, bold: true, outline: 2);
 
-        var (scroll, content) = ShopKit.ItemList(box, "Rows", 0, -5, 940, 1040, 14);
+        // Tall enough for the five rows of a normal stock without scrolling.
+        var (scroll, content) = ShopKit.ItemList(box, "Rows", 0, -12, 940, 1170, 14);
         shop.scrollRect = scroll;
         shop.container = content;
         shop.shopBlockPrefab = new Prefab<ShopBlock>(BuildShopBlock);
@@ -43,25 +44,26 @@ public static partial class StageScene
         var (row, icon) = ShopKit.ItemRow(parent, "ShopBlock", ShopRowHeight);
         var block = row.AddComponent<ShopBlock>();
         block.image = icon;
-        block.nameText = UiKit.Label(row, "Name", -108, 58, 385, 56, "", 40, Palette.Text, TextAnchor.MiddleLeft, bold: true);
-        block.noteText = UiKit.Label(row, "Note", -108, -2, 385, 74, "", 34, Palette.TextMuted, TextAnchor.MiddleLeft);
-        block.note2Text = UiKit.Label(row, "When", -108, -64, 385, 44, "", 34, Palette.Gold, TextAnchor.MiddleLeft);
+        block.nameText = UiKit.Label(row, "Name", -134, 80, 332, 52, "", 40, Palette.Text, TextAnchor.MiddleLeft, bold: true);
+        block.noteText = UiKit.Label(row, "Note", -134, 2, 332, 120, "", 34, Palette.TextMuted, TextAnchor.MiddleLeft);
+        block.note2Text = UiKit.Label(row, "When", -134, -82, 332, 40, "", 34, Palette.Gold, TextAnchor.MiddleLeft);
 
-        var price = UiKit.Box(row, "PriceBlock", 170, 0, 150, 84, Palette.PanelDeep, radius: 42,
+        var price = UiKit.Box(row, "PriceBlock", 107, 0, 130, 84, Palette.PanelDeep, radius: 42,
             outline: Palette.GoldDeep, outlineWidth: 3);
         price.RaycastTarget = false;
-        UiKit.Picture(price.GameObject, "Coin", -44, 0, 52, 52, UiKit.UiSprite("coin"));
-        block.costText = UiKit.Label(price.GameObject, "Cost", 24, 0, 92, 64, "", 40, Palette.Gold, bold: true);
+        UiKit.Picture(price.GameObject, "Coin", -36, 0, 48, 48, UiKit.UiSprite("coin"));
+        block.costText = UiKit.Label(price.GameObject, "Cost", 26, 0, 72, 64, "", 40, Palette.Gold, bold: true);
         block.priceBlock = price.GameObject;
 
-        var ad = UiKit.Box(row, "AdBlock", 170, 0, 150, 84, Palette.PanelDeep, radius: 42,
+        var ad = UiKit.Box(row, "AdBlock", 107, 0, 130, 84, Palette.PanelDeep, radius: 42,
             outline: Palette.Defence, outlineWidth: 3);
         ad.RaycastTarget = false;
-        UiKit.Picture(ad.GameObject, "AdIcon", -44, 0, 52, 52, UiKit.UiSprite("ad"));
-        UiKit.Label(ad.GameObject, "AdMark", 24, 0, 92, 64, ShopKit.Pick("AD", "広告"), 34, Palette.Text, bold: true);
+        UiKit.Picture(ad.GameObject, "AdIcon", -36, 0, 48, 48, UiKit.UiSprite("ad"));
+        UiKit.Label(ad.GameObject, "AdMark", 22, 0, 80, 64, ShopKit.Pick("AD", "広告"), 34, Palette.Text, bold: true);
         block.adBlock = ad.GameObject;
 
-        var buy = UiKit.TextButton(row, "BuyBtn", 357, 0, 190, 130, "", Palette.HealDeep, 48);
+        // Wide enough for "広告を見る" on one line at button size.
+        var buy = UiKit.TextButton(row, "BuyBtn", 317, 0, 270, 130, "", Palette.HealDeep, 48);
         block.buyBtn = buy;
         block.buyBtnText = ShopKit.Caption(buy);
         // One line, shrunk if need be: "広告を見る" broken before its last kana reads badly.

@@ -136,7 +136,8 @@ public static class UiKit
     /// <summary>The rounded box of a panel with its title strip.</summary>
     public static Image PanelBox(GameObject parent, string name, float x, float y, float w, float h)
     {
-        var box = Box(parent, name, x, y, w, h, Palette.PanelDeep, radius: 40, outline: Palette.PanelEdge, outlineWidth: 5);
+        // Opaque: the buttons of the screen below must not show through a panel's title or rows.
+        var box = Box(parent, name, x, y, w, h, Palette.PanelDeep.WithAlpha(1f), radius: 40, outline: Palette.PanelEdge, outlineWidth: 5);
         return box;
     }
 

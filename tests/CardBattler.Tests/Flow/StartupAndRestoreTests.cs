@@ -96,6 +96,18 @@ public class StartupAndRestoreTests
         Assert.Equal(plan, game.Player.eventList);
         var expected = plan.Select(code => ImageManager.Instance!.FetchMilestoneSprite(code)!.Name);
         Assert.Equal(expected, sm.stageUI.stageSlider.mileStoneImages.Select(i => i.Sprite?.Name));
+        Assert.DoesNotContain(Log.Entries, e => e.Text.Contains("milestone"));
+    }
+
+    [Fact]
+    public void A_new_game_draws_its_plan_onto_the_bar_without_a_warning()
+    {
+        using var game = new HeadlessGame();
+        var sm = game.WaitForSetUp();
+        Assert.Equal(10, game.Player.eventList.Count);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("milestone"));
+        Assert.Equal(ImageManager.Instance!.FetchMilestoneSprite(game.Player.eventList[9])!.Name,
+            sm.stageUI.stageSlider.mileStoneImages[9].Sprite?.Name);
     }
 
     [Fact]

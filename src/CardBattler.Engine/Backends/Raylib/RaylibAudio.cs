@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CardBattler.Engine.Audio;
 using CardBattler.Engine.Core;
 using Raylib_cs;
@@ -39,6 +41,32 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    // raylib mixes into 32-bit float stereo; the limiter works on that mix just before the device gets it.
+    const int MixChannels = 2;
+    static readonly SoftLimiter limiter = new(MixChannels, 48000);
+    static bool limiterAttached;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static unsafe void LimitMix(void* buffer, uint frames)
+    {
+        if (buffer == null || frames == 0) return;
+        limiter.Process(new Span<float>(buffer, (int)Math.Min(frames * MixChannels, int.MaxValue)));
+    }
+
+    static unsafe void AttachLimiter()
+    {
+        if (limiterAttached) return;
+        RL.AttachAudioMixedProcessor(&LimitMix);
+        limiterAttached = true;
+    }
+
+    static unsafe void DetachLimiter()
+    {
+        if (!limiterAttached) return;
+        RL.DetachAudioMixedProcessor(&LimitMix);
+        limiterAttached = false;
+    }
+
     static bool OpenDevice()
     {
         if (deviceFailed) return false;
@@ -48,6 +76,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
             {
                 RL.InitAudioDevice();
                 deviceOpenedHere = RL.IsAudioDeviceReady();
+                // Effects started in the same frame add up; the limiter keeps their sum from clipping.
+                if (deviceOpenedHere) AttachLimiter();
             }
             if (RL.IsAudioDeviceReady()) return true;
         }
@@ -103,6 +133,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         closed = true;
         if (--deviceUsers == 0 && deviceOpenedHere)
         {
+            Guard(DetachLimiter);
             Guard(RL.CloseAudioDevice);
             deviceOpenedHere = false;
         }

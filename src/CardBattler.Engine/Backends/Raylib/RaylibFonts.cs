@@ -36,6 +36,15 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     internal Font For(bool wantBold) => wantBold && boldLoaded ? bold : regular;
     internal float SpacingFor(float size) => UsingFallback ? size / 10f : 0f;
 
+    /// <summary>
+    /// raylib sizes a font by its line box (ascent to descent), ours by its em, as the scene builders
+    /// and the look name sizes: a text of size 40 has 40-unit wide ideographs. This is the factor
+    /// from one to the other (about 1.45 for our font).
+    /// </summary>
+    public float EmToRaylib { get; } = 1f;
+    /// <summary>Where raylib puts the baseline below the top of its line box, in ems.</summary>
+    internal float BaselineEm { get; } = 0.8f;
+
     public RaylibFonts(string assetsFolder)
     {
         var glyphsPath = Path.Combine(assetsFolder, "glyphs.txt");
@@ -50,6 +59,7 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
             var boldPath = Path.Combine(assetsFolder, "fonts", "MPLUS1p-Bold.ttf");
             if (File.Exists(boldPath)) boldLoaded = TryLoad(boldPath, list, out bold);
             FindAbsentGlyphs();
+            (EmToRaylib, BaselineEm) = EmMetrics(regular);
         }
         else
         {
@@ -77,6 +87,16 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         }
         if (names.Length > 0)
             Log.Warning($"the game font has no glyph for {names.Length} listed character(s); they draw as nothing: {names}");
+    }
+
+    /// <summary>The em, from a full-width ideograph's advance, and the baseline, from the foot of "H".</summary>
+    static (float EmToRaylib, float BaselineEm) EmMetrics(Font font)
+    {
+        int wide = RL.GetGlyphIndex(font, 0x4E00), h = RL.GetGlyphIndex(font, 'H');
+        float em = wide >= 0 && wide < font.GlyphCount ? font.Glyphs[wide].AdvanceX : 0;
+        if (em <= 0 || font.BaseSize <= 0) return (1f, 0.8f);
+        float baseline = h >= 0 && h < font.GlyphCount ? font.Glyphs[h].OffsetY + font.Recs[h].Height : 0.8f * font.BaseSize;
+        return (font.BaseSize / em, baseline / em);
     }
 
     /// <summary>The text as drawn: full-width signs the font lacks become their ASCII twins (the same text when none).</summary>
@@ -180,7 +200,8 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     public float MeasureWidth(string text, float fontSize, bool wantBold)
     {
         if (string.IsNullOrEmpty(text)) return 0f;
-        return RL.MeasureTextEx(For(wantBold), Substitute(text), fontSize, SpacingFor(fontSize)).X;
+        float size = fontSize * EmToRaylib;
+        return RL.MeasureTextEx(For(wantBold), Substitute(text), size, SpacingFor(size)).X;
     }
 
     public void Dispose()

@@ -219,8 +219,11 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
     public void DrawText(Text text, in Matrix3x2 localToCanvas, Rect rect, Color color, TextLayout layout)
     {
         var font = fonts.For(text.Bold);
-        float size = layout.FontSize;
+        float em = layout.FontSize;
+        float size = em * fonts.EmToRaylib;
         float spacing = fonts.SpacingFor(size);
+        // Each line's glyphs sit with their middle (half the cap height above the baseline) on the line's middle.
+        float lift = em * (fonts.BaselineEm - 0.36f) - layout.LineHeight / 2f;
         var m = DrawSpace(rect) * localToCanvas * canvasToWindow;
         // Whole-pixel origin keeps upright text sharp.
         if (m.M12 == 0 && m.M21 == 0) m = m with { M31 = MathF.Round(m.M31), M32 = MathF.Round(m.M32) };
@@ -241,7 +244,7 @@ public sealed unsafe class RaylibPainter : ICanvasPainter
                 native = new NativeUtf8(fonts.Substitute(line.Text));
                 line.BackendData = native;
             }
-            var pos = new Vector2((rect.Width - line.Width) * ax, top + i * layout.LineHeight);
+            var pos = new Vector2((rect.Width - line.Width) * ax, top + i * layout.LineHeight - lift);
             var str = (sbyte*)native.Pointer;
             if (outline)
                 for (int k = 0; k < OutlineDirections.Length; k++)
