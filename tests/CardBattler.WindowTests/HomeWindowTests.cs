@@ -67,4 +67,33 @@ public class HomeWindowTests
         game.Screenshot("home-started-run");
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void Start_on_a_stage_that_is_not_open_shows_as_unavailable_and_a_click_does_nothing()
+    {
+        using var game = GameWindow.AtHome(output, p => p.StageHigh = 4);
+        var home = game.UI.homePanel;
+        static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 120;
+        var live = game.Screenshot("home-start-live");
+        Assert.True(game.Share(live, home.startBtn.GameObject, Gold) > 0.4f, "Start is not drawn live on stage 1");
+
+        // Back from stage 1 wraps round to stage 4, which is under construction.
+        game.Click(home.arrowBtns[1]);
+        game.WaitFor(() => !home.IsSliding, "the strip did not slide");
+        Assert.Equal(4, home.StageNumber);
+        game.Run(0.2);
+        var greyed = game.Screenshot("home-start-unavailable");
+        Assert.True(game.Share(greyed, home.startBtn.GameObject, Gold) < 0.05f, "Start still looks live on a stage that is not open");
+        var before = game.Stage;
+        game.Click(home.startBtn);
+        game.Run(0.5);
+        Assert.Same(before, game.Stage);
+        Assert.Equal(GameState.Home, before!.CurrentGameState);
+
+        game.Click(home.arrowBtns[0]);
+        game.WaitFor(() => !home.IsSliding, "the strip did not slide");
+        Assert.Equal(1, home.StageNumber);
+        game.Run(0.2);
+        Assert.True(game.Share(game.Screenshot("home-start-live-again"), home.startBtn.GameObject, Gold) > 0.4f, "Start did not come back live");
+    }
 }

@@ -63,6 +63,18 @@ sealed class WindowSession : IDisposable, IClickable
         return true;
     }
 
+    /// <summary>Runs frames until the condition holds, whatever the game clock does (it may be slowed or stopped).</summary>
+    public bool RunUntilFrame(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Backstop) return false;
+            Host.RunFrame();
+        }
+        return true;
+    }
+
     /// <summary>Runs frames for the given seconds of game time.</summary>
     public void Run(double gameSeconds) => RunUntil(() => false, gameSeconds);
 

@@ -100,11 +100,11 @@ public sealed class CanvasRenderer
 
     void Visit(GameObject go, Matrix3x2 parentToCanvas)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
+        // Hit testing follows the same rule of what is there (Presence).
+        if (Presence.IsAbsent(go)) return;
         var t = go.Transform;
         var m = t.LocalMatrix * parentToCanvas;
-        // Pop-in parts rest at scale 0.01 while hidden; at that size they would only show as a dot.
-        if (MathF.Abs(m.M11) + MathF.Abs(m.M12) < 0.02f && MathF.Abs(m.M21) + MathF.Abs(m.M22) < 0.02f) return;
+        if (Presence.IsCollapsed(m)) return;
         var rect = t.Rect;
         if (culls.Count > 0 && !Overlaps(CanvasBounds(rect, m), culls[^1])) return;
         var comps = go.Components;
@@ -149,14 +149,14 @@ public sealed class CanvasRenderer
             if (!c.Enabled) continue;
             switch (c)
             {
-                case Image img when img.Color.A > 0f:
+                case Image img when Presence.Shows(img):
                     bounds ??= CanvasBounds(rect, m);
                     if (!Overlaps(Grow(bounds.Value, img.OutlineWidth), visible)) break;
                     var color = img.Color * TintFor(img);
                     if (clips.Count == 0 && CoversCanvas(img, m, rect, color)) firstShown = commands.Count;
                     commands.Add(new Command { Kind = Kind.Image, Source = img, Matrix = m, Rect = rect, Color = color });
                     break;
-                case Text txt when txt.Color.A > 0f && !string.IsNullOrEmpty(txt.Value):
+                case Text txt when Presence.Shows(txt):
                     // Text may reach past its rect by its outline and, when it cannot fit, by about a line.
                     bounds ??= CanvasBounds(rect, m);
                     if (!Overlaps(Grow(bounds.Value, txt.OutlineWidth + txt.FontSize), visible)) break;

@@ -85,9 +85,11 @@ public sealed class EventSystem
             dragCandidate = null;
             if (Blocker?.Invoke(p) == true) return;
             var hit = Raycast(host, p);
-            if (hit != null)
+            // A press counts only on what was already there to be pressed when it began: under a
+            // closed gate (a panel still coming in) it is taken by nothing at all.
+            if (hit != null && !UnderClosedGate(hit))
             {
-                pressedButton = FindUp<Button>(hit, b => b.Interactable && b.IsActiveAndEnabled);
+                pressedButton = PressTarget(hit);
                 if (pressedButton != null) pressedButton.IsPressed = true;
                 dragCandidate = FindUp<IDragHandler>(hit, TakesPointer);
                 FindUp<IPointerDownHandler>(hit, TakesPointer)?.OnPointerDown(p);
@@ -125,7 +127,7 @@ public sealed class EventSystem
                 var button = pressedButton;
                 ReleasePress();
                 var hit = Blocker?.Invoke(p) == true ? null : Raycast(host, p);
-                if (hit != null && FindUp<Button>(hit, b => b.Interactable && b.IsActiveAndEnabled) == button)
+                if (hit != null && !UnderClosedGate(hit) && PressTarget(hit) == button)
                 {
                     LastClicked = button.GameObject;
                     if (trace) Console.WriteLine($"input: click {button.GameObject.Path}");
@@ -151,6 +153,18 @@ public sealed class EventSystem
     // A locked slider lets a drag pass on to the scroll area around it.
     static bool TakesPointer(object handler) => handler is not Slider s || s.Interactable;
 
+    /// <summary>
+    /// The button a press on an object is for: the nearest enabled one above it. A greyed one takes
+    /// the press itself and does nothing with it; the press never passes on to a button around it.
+    /// </summary>
+    static Button? PressTarget(GameObject hit)
+    {
+        var b = FindUp<Button>(hit, _ => true);
+        return b is { Interactable: true } ? b : null;
+    }
+
+    static bool UnderClosedGate(GameObject hit) => FindUp<PressGate>(hit, g => !g.Open) != null;
+
     static T? FindUp<T>(GameObject from, Func<T, bool> accept) where T : class
     {
         for (var t = from.Transform; t != null; t = t.Parent)
@@ -162,28 +176,36 @@ public sealed class EventSystem
         return null;
     }
 
-    /// <summary>The topmost object under a canvas point that takes taps, or null.</summary>
+    /// <summary>
+    /// The topmost object under a canvas point that takes taps, or null. The walk goes top-down, the
+    /// last drawn first, carrying each object's placement down from its parent, and stops at the
+    /// first hit; what is absent or shrunk out of sight (Presence) is skipped as the renderer skips it.
+    /// </summary>
     public static GameObject? Raycast(GameHost host, Vector2 p)
     {
-        GameObject? top = null;
         var scenes = host.Scenes.Loaded;
-        for (int s = 0; s < scenes.Count; s++)
+        for (int s = scenes.Count - 1; s >= 0; s--)
         {
             var roots = scenes[s].Roots;
-            for (int r = 0; r < roots.Count; r++) Visit(roots[r], p, ref top);
+            for (int r = roots.Count - 1; r >= 0; r--)
+                if (Hit(roots[r], Matrix3x2.Identity, p) is { } hit) return hit;
         }
-        return top;
+        return null;
     }
 
-    static void Visit(GameObject go, Vector2 p, ref GameObject? top)
+    static GameObject? Hit(GameObject go, in Matrix3x2 parentToCanvas, Vector2 p)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        if (go.GetComponent<TapPassThrough>() is { Enabled: true }) return;
-        bool inside = go.Transform.Contains(p);
-        if (!inside && go.GetComponent<RectMask>() is { Enabled: true }) return;
-        if (inside && TakesTaps(go)) top = go;
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, p, ref top);
+        if (Presence.IsAbsent(go)) return null;
+        if (go.GetComponent<TapPassThrough>() is { Enabled: true }) return null;
+        var t = go.Transform;
+        var m = t.LocalMatrix * parentToCanvas;
+        if (Presence.IsCollapsed(m)) return null;
+        bool inside = Matrix3x2.Invert(m, out var inverse) && t.Rect.Contains(Vector2.Transform(p, inverse));
+        if (!inside && go.GetComponent<RectMask>() is { Enabled: true }) return null;
+        var children = t.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (Hit(children[i].GameObject, m, p) is { } hit) return hit;
+        return inside && TakesTaps(go) ? go : null;
     }
 
     static bool TakesTaps(GameObject go)
@@ -193,7 +215,7 @@ public sealed class EventSystem
         {
             var c = comps[i];
             if (!c.Enabled) continue;
-            if (c is Graphic g && g.RaycastTarget && g.Color.A > 0f) return true;
+            if (c is Graphic g && g.RaycastTarget && Presence.Shows(g)) return true;
         }
         return false;
     }

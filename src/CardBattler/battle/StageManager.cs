@@ -10,7 +10,17 @@ namespace CardBattler.Battle;
 public partial class StageManager : Component
 {
     public GameState CurrentGameState { get; set; } = GameState.None;
-    public Turn CurrentTurn { get; set; } = Turn.None;
+    public Turn CurrentTurn
+    {
+        get => currentTurn;
+        set
+        {
+            currentTurn = value;
+            // The pile buttons open only in the player's turn and show it.
+            stageUI?.UpdatePileBtns(value == Turn.Player);
+        }
+    }
+    Turn currentTurn = Turn.None;
 
     // Scene references, set by the scene builder.
     public StageUI stageUI = null!;

@@ -19,7 +19,7 @@ public static partial class StageScene
         // The sheet itself takes every tap, so the pile buttons and the hand stay out of reach while it is open.
         var root = UiKit.Stretched(owner, "CardViewRoot");
         root.AddComponent<Image>().Color = Palette.Dim;
-        root.Transform.AnchoredPosition = new Vector2(0, -2800);
+        root.Transform.AnchoredPosition = new Vector2(0, -Panel.ParkDistance);
         panel.panelObj = root;
 
         // Kept clear of the top bar and of the advert strip.

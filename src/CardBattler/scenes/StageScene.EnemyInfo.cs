@@ -13,7 +13,7 @@ public static partial class StageScene
         var panel = owner.AddComponent<EnemyInfoPanel>();
 
         // Shown at (-128, 0): the drawer's left edge then meets the screen's.
-        var root = UiKit.Node(owner, "EnemyInfoRoot", -2800, 0, EnemyInfoWidth, EnemyInfoHeight);
+        var root = UiKit.Node(owner, "EnemyInfoRoot", -Panel.ParkDistance, 0, EnemyInfoWidth, EnemyInfoHeight);
         panel.panelObj = root;
 
         // Covers the whole screen around the drawer while it is shown; a tap on it closes.

@@ -63,13 +63,14 @@ public static partial class StageScene
     {
         var bar = UiKit.Box(root, "HomeTopBar", 0, TopBarY, 1080, TopBarHeight, Palette.PanelDeep, 0);
         UiKit.Box(bar.GameObject, "HomeTopBarEdge", 0, -TopBarHeight / 2 + 2, 1080, 4, Palette.PanelEdge.WithAlpha(0.8f), 0).RaycastTarget = false;
-        UiKit.Label(bar.GameObject, "HomeTitle", -250, 0, 520, 110, jpn ? "ステージ選択" : "Stage Select", 54, Palette.Text,
+        // The right of the bar is the menu's, which is drawn over this screen.
+        UiKit.Label(bar.GameObject, "HomeTitle", -355, 0, 330, 110, jpn ? "ステージ選択" : "Stage Select", 54, Palette.Text,
             TextAnchor.MiddleLeft, bold: true, outline: 3);
 
-        var badge = UiKit.Box(bar.GameObject, "CoinObj", 330, 0, 340, 104, Palette.Panel, 52, Palette.GoldDeep, 3);
+        var badge = UiKit.Box(bar.GameObject, "CoinObj", -40, 0, 280, 104, Palette.Panel, 52, Palette.GoldDeep, 3);
         home.coinObj = badge.GameObject;
-        PanelKit.Picture(badge.GameObject, "CoinIcon", -118, 0, 80, 80, UiKit.UiSprite("coin"));
-        home.coinText = UiKit.Label(badge.GameObject, "CoinText", 40, 0, 220, 90, "0", 54, Palette.Gold, TextAnchor.MiddleRight, bold: true, outline: 3);
+        PanelKit.Picture(badge.GameObject, "CoinIcon", -92, 0, 80, 80, UiKit.UiSprite("coin"));
+        home.coinText = UiKit.Label(badge.GameObject, "CoinText", 42, 0, 170, 90, "0", 54, Palette.Gold, TextAnchor.MiddleRight, bold: true, outline: 3);
     }
 
     /// <summary>A round arrow button; the arrow is the triangle glyph turned to face its way.</summary>

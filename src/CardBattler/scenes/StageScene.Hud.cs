@@ -55,8 +55,9 @@ public static partial class StageScene
         ui.coinText = UiKit.Label(coinPill, "CoinText", 42, 0, 170, 90, "0", 52, Palette.Gold, TextAnchor.MiddleRight, bold: true, outline: 3);
         ui.coinObjRT = Spot(coinPill, "CoinTextPos", 30, -90);
 
-        // Bag, records, settings: hidden during the first tutorial steps.
-        var area = UiKit.Node(bar, "MenuBtnArea", 320, 0, 420, 140);
+        // Bag, records, settings, at the right of the top bar but drawn over the panels: hidden during
+        // the first tutorial steps.
+        var area = UiKit.Node(b.PanelSlot(MenuSlot), "MenuBtnArea", 320, TopBarY, 420, 140);
         ui.menuBtnArea = area;
         string[] icons = { "bag", "book", "gear" };
         string[] names = { "BagBtn", "MemoryBtn", "SettingBtn" };
@@ -115,6 +116,7 @@ public static partial class StageScene
             var face = UiKit.Box(b.HudLayer, name, x, PileRowY, PileButtonSize, PileButtonSize, Palette.Panel, 28, Palette.PanelEdge, 4);
             var button = face.GameObject.AddComponent<Button>();
             button.TargetGraphic = face;
+            button.Colors = GreyedWhenUnavailable(button.Colors);
             var pic = UiKit.Picture(face.GameObject, "Picture", 0, 8, 112, 112, UiKit.UiSprite(sprite));
             UiKit.Label(face.GameObject, "Caption", 0, -52, 140, 40, caption, 30, Palette.TextMuted, bold: true, outline: 2);
             var badge = Decor(face.GameObject, "CountBadge", badgeX, 54, 70, 70, Palette.PanelLight, 35, Palette.Gold, 3).GameObject;
@@ -127,10 +129,7 @@ public static partial class StageScene
 
         var turnEnd = UiKit.TextButton(b.HudLayer, "TurnEndBtn", TurnEndX, PileRowY, TurnEndWidth, TurnEndHeight,
             jpn ? "ターン終了" : "Turn End", Palette.Gold, 52, Palette.TextDark);
-        // Greyed in the enemies' turn, yet light enough for the dark caption to stay readable.
-        var colors = turnEnd.Colors;
-        colors.DisabledColor = new Color(0.65f, 0.65f, 0.72f, 1f);
-        turnEnd.Colors = colors;
+        turnEnd.Colors = GreyedWhenUnavailable(turnEnd.Colors);
         ui.turnEndBtn = turnEnd;
         ui.turnEndBtnText = turnEnd.GameObject.Find("Label")!.GetComponent<Text>()!;
         ui.turnEndBtnText.OutlineWidth = 0;
@@ -178,11 +177,18 @@ public static partial class StageScene
             return strip;
         }
 
-        panel.playerTurnPanel = Banner("PlayerTurnPanel", 2800, Palette.DefenceDeep.WithAlpha(0.94f), jpn ? "プレイヤーのターン" : "Player Turn");
-        panel.enemyTurnPanel = Banner("EnemyTurnPanel", -2800, Palette.DamageDeep.WithAlpha(0.94f), jpn ? "敵のターン" : "Enemy Turn");
+        panel.playerTurnPanel = Banner("PlayerTurnPanel", Panel.ParkDistance, Palette.DefenceDeep.WithAlpha(0.94f), jpn ? "プレイヤーのターン" : "Player Turn");
+        panel.enemyTurnPanel = Banner("EnemyTurnPanel", -Panel.ParkDistance, Palette.DamageDeep.WithAlpha(0.94f), jpn ? "敵のターン" : "Enemy Turn");
         panel.playerTurnPanelRT = panel.playerTurnPanel.Transform;
         panel.enemyTurnPanelRT = panel.enemyTurnPanel.Transform;
         b.UI.turnChangePanel = panel;
+    }
+
+    /// <summary>Greyed while unavailable, yet light enough for a dark caption to stay readable.</summary>
+    static ColorBlock GreyedWhenUnavailable(ColorBlock colors)
+    {
+        colors.DisabledColor = new Color(0.65f, 0.65f, 0.72f, 1f);
+        return colors;
     }
 
     /// <summary>A box that is only looked at: it lets taps through to what lies under it.</summary>

@@ -13,7 +13,7 @@ public static partial class StageScene
         var panel = owner.AddComponent<MemoryPanel>();
 
         var root = UiKit.Stretched(owner, "MemoryRoot");
-        root.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -2800);
+        root.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -Panel.ParkDistance);
         panel.panel = root;
         panel.closePanelBGBtn = UiKit.DimBackground(root, "MemoryCloseBG");
 

@@ -12,7 +12,7 @@ public static partial class StageScene
         var panel = owner.AddComponent<ReviewPanel>();
 
         var root = UiKit.Stretched(owner, "ReviewRoot");
-        root.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -2800);
+        root.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -Panel.ParkDistance);
         panel.panelObj = root;
         // Takes taps so nothing behind reacts, but answers none: only the two buttons close.
         panel.panelBGBtn = UiKit.DimBackground(root, "ReviewBG");

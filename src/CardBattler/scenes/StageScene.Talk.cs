@@ -18,7 +18,7 @@ public static partial class StageScene
         var close = UiKit.DimBackground(root, "TalkCloseBtn", new Color(0.02f, 0.01f, 0.06f, 0.35f));
         panel.closeBtn = close;
 
-        var box = UiKit.PanelBox(root, "TalkBox", 0, -2800, TalkBoxWidth, TalkBoxHeight);
+        var box = UiKit.PanelBox(root, "TalkBox", 0, -Panel.ParkDistance, TalkBoxWidth, TalkBoxHeight);
         box.RaycastTarget = false;
         panel.talkTextObj = box.GameObject;
 

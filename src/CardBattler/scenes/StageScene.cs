@@ -25,13 +25,17 @@ public sealed class StageBuild
 public static partial class StageScene
 {
     /// <summary>Panels bottom to top. The cover lies below them all, so a panel opened over an
-    /// opaque cover (home after the last stage, a defeat whose offer failed) stays visible and usable.</summary>
+    /// opaque cover (home after the last stage, a defeat whose offer failed) stays visible and usable.
+    /// The menu buttons lie over every screen and panel but the ones they open, the review request and
+    /// the talk, so the bag, the records and the settings can be reached everywhere.</summary>
     public static readonly string[] PanelOrder =
     {
-        "EnemyInfoPanel", "CardViewPanel", "ShopPanel", "EventPanel", "BagPanel", "MemoryPanel",
-        "GetPanel", "GameOverPanel", "HomePanel", "CardDeckPanel", "ConfirmPanel", "ReviewPanel",
+        "EnemyInfoPanel", "CardViewPanel", "ShopPanel", "EventPanel", "GetPanel", "GameOverPanel",
+        "HomePanel", "CardDeckPanel", "ConfirmPanel", MenuSlot, "BagPanel", "MemoryPanel", "ReviewPanel",
         "TalkPanel", "SettingPanel",
     };
+
+    public const string MenuSlot = "MenuBtnArea";
 
     public static readonly float[] HandX = { -430, -215, 0, 215, 430 };
     public const float HandY = -620;

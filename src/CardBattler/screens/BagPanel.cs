@@ -5,9 +5,8 @@ using static CardBattler.Data.TextNum;
 namespace CardBattler.Screens;
 
 /// <summary>The bag: one row per owned item; using one applies it, takes it out and closes the bag.</summary>
-public class BagPanel : Component
+public class BagPanel : Panel
 {
-    public StageUI stageUI = null!;
     public GameObject panel = null!;
     public RectTransform panelRT = null!;
     public GameObject container = null!;
@@ -17,10 +16,6 @@ public class BagPanel : Component
     public Button closePanelBGBtn = null!;
     public List<ItemBlock> viewingBlocks = new();
     public List<ItemBlock> pooledBlocks = new();
-    readonly Vector2 basePos = new(0, 0);
-    readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
-    readonly WaitForSeconds wait2 = new(0.2f);
 
     /// <summary>The rows' scroll area, put back at the top at each opening (optional).</summary>
     public ScrollRect? scrollRect;
@@ -29,11 +24,9 @@ public class BagPanel : Component
     public const int AlertOnlyInBattle = 3;
 
     bool _isSetUp;
-    bool _isOpen;
-    int _openCount;
-    readonly SlideGuard _slide = new();
 
-    public bool IsOpen => _isOpen;
+    protected override GameObject Root => panel;
+    protected override bool StaysOnWhenClosed => true;
 
     public void Initialize(StageUI stageUI)
     {
@@ -45,37 +38,31 @@ public class BagPanel : Component
             closePanelBGBtn.OnClick.AddListener(PressPanelCloseBtn);
         }
         panelRT = panel.Transform;
-        if (_isOpen) return;
-        PanelMotion.Shrink(closeBtn.GameObject);
-        closeBtn.GameObject.SetActive(false);
-        panelRT.AnchoredPosition = waitPos;
-        panel.SetActive(false);
+        // Opened before its set-up (a restore that came first): it is left as it is.
+        if (IsOpen) return;
+        SetUpParked(closePanelBGBtn.GameObject, closeBtn.GameObject);
     }
 
     public void ActivatePanel()
     {
         if (!_isSetUp) Initialize(stageUI);
-        panel.SetActive(true);
-        _isOpen = true;
-        _openCount++;
+        int opening = Opened();
         // Rows of an earlier opening go back first, so an item never shows twice.
         ReturnViewBlocks();
         SetObj();
-        PanelMotion.SlideIn(panel, panelRT, basePos);
-        _slide.Opened();
+        SlideIn();
         Sound(SE.Mekuru);
-        StartCoroutine(ActivatePanelParts(_openCount));
+        Enter(opening, ActivatePanelParts(opening));
     }
 
     IEnumerator ActivatePanelParts(int opening)
     {
         itemLimitNote.Value = FetchItemLimitNote();
-        closePanelBGBtn.GameObject.SetActive(true);
+        ShowBackground();
         yield return wait2;
         // A bag closed (or opened again) meanwhile keeps its close button hidden.
-        if (!_isOpen || opening != _openCount) yield break;
-        closeBtn.GameObject.SetActive(true);
-        PanelMotion.PopIn(closeBtn.GameObject);
+        if (!IsCurrent(opening)) yield break;
+        PopInParts();
     }
 
     public void SetObj()
@@ -112,7 +99,7 @@ public class BagPanel : Component
     /// <summary>Uses the item; false when it was refused and nothing changed.</summary>
     bool ChoiceBlock(Item item)
     {
-        if (!_isOpen) return false;
+        if (!IsOpen) return false;
         var player = stageUI.stageManager.playerStatus;
         if (!player.d.OwnedItems.Contains(item))
         {
@@ -158,24 +145,10 @@ public class BagPanel : Component
         viewingBlocks.Clear();
     }
 
-    public void PressPanelCloseBtn()
-    {
-        if (_isPressed) return;
-        _isPressed = true;
-        _isOpen = false;
-        Sound(SE.Kachi);
-        _slide.Park(this, panel, waitPos, () => !_isOpen);
-        closePanelBGBtn.GameObject.SetActive(false);
-        PanelMotion.Shrink(closeBtn.GameObject);
-        closeBtn.GameObject.SetActive(false);
-        ReturnViewBlocks();
-        _isPressed = false;
-    }
+    public void PressPanelCloseBtn() => Close(ReturnViewBlocks);
 
     public string FetchItemLimitNote() =>
         Fill(Pick("Limit number of Items : {0}", "アイテム最大保有量:{0}個"), Digits(stageUI.stageManager.playerStatus.d.itemLimit));
-
-    static void Sound(SE se) => SoundManager.Instance?.PlaySound(se);
 }
 
 /// <summary>One row of the bag: icon, name, effect and the use button.</summary>

@@ -9,9 +9,8 @@ namespace CardBattler.Screens;
 /// the collection with its rate, and the lowest-level deck cards for an upgrade. Card views come
 /// from the battle's card template and are pooled, never destroyed.
 /// </summary>
-public class CardDeckPanel : Component
+public class CardDeckPanel : Panel
 {
-    public StageUI stageUI = null!;
     public Menu setMenu = Menu.Deck;
     public GameObject panelObj = null!;
     public RectTransform panelObjRT = null!;
@@ -28,10 +27,6 @@ public class CardDeckPanel : Component
     public Button closeBGBtn = null!;
     public List<CardObj> viewingCardObjs = new();
     public List<CardObj> pooledCardObjs = new();
-    public readonly Vector2 basePos = Vector2.Zero;
-    public readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
-    public readonly WaitForSeconds wait2 = new(0.2f);
 
     /// <summary>The scroll area the container moves in (the scene's choice of layout); may be absent.</summary>
     public ScrollRect? cardScroll;
@@ -39,12 +34,11 @@ public class CardDeckPanel : Component
     // A list opened anew, or in another mode, starts at its top; a refresh of the same list keeps its place.
     Menu builtMenu = Menu.None;
 
-    public bool IsOpen => panelObj != null && panelObj.ActiveSelf;
-
-    static TweenManager? Tweens => TweenManager.Instance;
     static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
     PlayerData D => stageUI.stageManager.playerStatus.d;
     bool AtHome => stageUI.stageManager.CurrentGameState == GameState.Home;
+
+    protected override GameObject Root => panelObj;
 
     public void Initialize(StageUI stageUI)
     {
@@ -59,35 +53,29 @@ public class CardDeckPanel : Component
         }
         closeBtn.OnClick.AddListener(PressPanelCloseBtn);
         closeBGBtn.OnClick.AddListener(PressPanelCloseBtn);
-        Tweens?.SetMicroUI(closeBtn.GameObject);
-        closeBtn.GameObject.SetActive(false);
-        closeBGBtn.GameObject.SetActive(false);
         panelObjRT = panelObj.Transform;
-        panelObjRT.AnchoredPosition = waitPos;
         pooledCardObjs = new List<CardObj>();
-        panelObj.SetActive(false);
+        SetUpParked(closeBGBtn.GameObject, closeBtn.GameObject);
     }
 
     public void ActivateCardDeckPanel(Menu menu)
     {
-        panelObj.SetActive(true);
+        int opening = Opened();
         setMenu = menu;
         builtMenu = Menu.None;
         PressTabBtn(menu);
-        StartCoroutine(ActivateCardViewPanelParts());
+        Enter(opening, ActivateCardViewPanelParts());
     }
 
     IEnumerator ActivateCardViewPanelParts()
     {
         yield return null;
         // Placed first so the screen is there even before (or without) its slide-in.
-        panelObjRT.AnchoredPosition = basePos;
-        Tweens?.ShowPanel(panelObj, basePos);
-        SoundManager.Instance?.PlaySound(SE.Mekuru);
-        closeBGBtn.GameObject.SetActive(true);
+        SlideIn();
+        Sound(SE.Mekuru);
+        ShowBackground();
         yield return wait2;
-        closeBtn.GameObject.SetActive(true);
-        Tweens?.PopupGetPanel(closeBtn.GameObject);
+        PopInParts();
     }
 
     public void PressTabBtn(Menu menu)
@@ -96,7 +84,7 @@ public class CardDeckPanel : Component
         // A closed screen has no list to rebuild; its next opening builds it.
         if (_isPressed || !IsOpen) return;
         _isPressed = true;
-        SoundManager.Instance?.PlaySound(SE.Kachi);
+        Sound(SE.Kachi);
         ReturnCardViewObjs();
         SetObj();
         _isPressed = false;
@@ -182,7 +170,14 @@ public class CardDeckPanel : Component
             view = stageUI.stageManager.cardPrefab.Instantiate(cardObjContainerRT);
         }
         view.Initialize(cardData);
-        view.SwitchIncredible(true);
+        // Only a card that a tap acts on takes one: the collection is only looked at, and the deck
+        // is changed only at home.
+        view.SwitchIncredible(setMenu switch
+        {
+            Menu.Collection => false,
+            Menu.Deck => AtHome,
+            _ => true,
+        });
         view.ResetOnCardPressed();
         view.OnCardPressed += () => ChoiceCard(cardData);
         RegisterCardObject(cardData, view);
@@ -340,19 +335,13 @@ public class CardDeckPanel : Component
 
     public void PressPanelCloseBtn()
     {
-        if (_isPressed) return;
         // Already closed: a second close must not end the fairy event or save again.
-        if (!IsOpen) return;
-        _isPressed = true;
-        SoundManager.Instance?.PlaySound(SE.Kachi);
-        panelObjRT.AnchoredPosition = waitPos;
-        closeBGBtn.GameObject.SetActive(false);
-        Tweens?.SetMicroUI(closeBtn.GameObject);
-        closeBtn.GameObject.SetActive(false);
-        ReturnCardViewObjs();
-        if (setMenu == Menu.Upgrade) stageUI.CloseEventPanel();
-        if (AtHome) SaveLoadManager.Instance?.SaveGameParamData();
-        panelObj.SetActive(false);
-        _isPressed = false;
+        if (_isPressed || !IsOpen) return;
+        Close(() =>
+        {
+            ReturnCardViewObjs();
+            if (setMenu == Menu.Upgrade) stageUI.CloseEventPanel();
+            if (AtHome) SaveLoadManager.Instance?.SaveGameParamData();
+        });
     }
 }

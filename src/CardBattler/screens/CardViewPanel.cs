@@ -7,9 +7,8 @@ namespace CardBattler.Screens;
 /// The pile viewer: lists the draw or the discard pile with its rule note. It borrows the battle's
 /// own card views while it is open and hands them back to the wait spot when it closes.
 /// </summary>
-public class CardViewPanel : Component
+public class CardViewPanel : Panel
 {
-    StageUI stageUI = null!;
     Pile setPile;
     public GameObject panelObj = null!;
     RectTransform panelObjRT = null!;
@@ -19,54 +18,48 @@ public class CardViewPanel : Component
     public Text noteText = null!;
     public Button closeBtn = null!;
     readonly List<CardObj> viewingCardObjs = new();
-    readonly Vector2 basePos = new(0, 0);
-    readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
-    readonly WaitForSeconds wait2 = new(0.2f);
 
     /// <summary>Shown when the pile holds no card (optional).</summary>
     public GameObject? emptyMark;
 
     // What the viewer was opened on, so it can let go of the views when the turn or the level moves on.
-    bool _isOpen;
     Turn _openedInTurn;
     DeckController? _openedOnDeck;
 
     public Pile SetPile => setPile;
-    public bool IsOpen => _isOpen;
     public IReadOnlyList<CardObj> ViewingCardObjs => viewingCardObjs;
+
+    protected override GameObject Root => panelObj;
+    protected override bool StaysOnWhenClosed => true;
 
     public void Initialize(StageUI stageUI)
     {
         this.stageUI = stageUI;
         cardObjConterinerRT = cardObjConteiner.Transform;
         closeBtn.OnClick.AddListener(PressPanelCloseBtn);
-        PanelSteps.HidePopIn(closeBtn.GameObject);
         panelObjRT = panelObj.Transform;
-        panelObjRT.AnchoredPosition = waitPos;
-        panelObj.SetActive(false);
+        SetUpParked(null, closeBtn.GameObject);
     }
 
     public void ActivateCardViewPanel(Pile pile)
     {
-        panelObj.SetActive(true);
+        int opening = Opened();
         // Opened again while open: the views shown go back first, or they would stay in here.
         ReturnViews();
         setPile = pile;
         SetObj();
-        panelObjRT.AnchoredPosition = basePos;
-        PanelSteps.Sound(SE.Mekuru);
+        PlaceShown();
+        Sound(SE.Mekuru);
         var sm = stageUI.stageManager;
-        _isOpen = true;
         _openedInTurn = sm.CurrentTurn;
         _openedOnDeck = sm.deckController;
-        StartCoroutine(ActivateCardViewPanelParts());
+        Enter(opening, ActivateCardViewPanelParts());
     }
 
     IEnumerator ActivateCardViewPanelParts()
     {
         yield return wait2;
-        PanelSteps.ShowPopIn(closeBtn.GameObject);
+        PopInParts();
     }
 
     public void SetObj()
@@ -117,21 +110,11 @@ public class CardViewPanel : Component
         }
     }
 
-    public void PressPanelCloseBtn()
-    {
-        if (_isPressed) return;
-        _isPressed = true;
-        PanelSteps.Sound(SE.Kachi);
-        Park();
-        _isPressed = false;
-    }
+    public void PressPanelCloseBtn() => Close(LetGo);
 
-    void Park()
+    void LetGo()
     {
-        panelObjRT.AnchoredPosition = waitPos;
-        PanelSteps.HidePopIn(closeBtn.GameObject);
         ReturnViews();
-        _isOpen = false;
         _openedOnDeck = null;
     }
 
@@ -161,12 +144,16 @@ public class CardViewPanel : Component
 
     protected override void Update()
     {
-        if (!_isOpen) return;
+        if (!IsOpen) return;
         var sm = stageUI.stageManager;
         // The viewer belongs to the player's turn: once the turn ends or the level moves on, the
         // next deal needs the views, so the viewer closes itself (no tap, so no click sound).
         bool turnOver = _openedInTurn == Turn.Player && sm.CurrentTurn != Turn.Player;
         bool levelOver = !ReferenceEquals(sm.deckController, _openedOnDeck);
-        if (turnOver || levelOver) Park();
+        if (turnOver || levelOver)
+        {
+            ParkAndHide();
+            LetGo();
+        }
     }
 }

@@ -7,9 +7,8 @@ namespace CardBattler.Screens;
 /// The yes/no dialog of an upgrade or a combine: the chosen card beside the card it becomes.
 /// Yes replaces the card (or the pair) in the owned cards; either button hands back to the deck screen.
 /// </summary>
-public class ConfirmPanel : Component
+public class ConfirmPanel : Panel
 {
-    public StageUI stageUI = null!;
     public Menu setMenu;
     public GameObject panelObj = null!;
     public RectTransform panelObjRT = null!;
@@ -28,15 +27,10 @@ public class ConfirmPanel : Component
     public Button[] choiceBtns = Array.Empty<Button>();
     public Text[] choiceBtnTexts = Array.Empty<Text>();
     public CardData? combineCard;
-    public readonly Vector2 basePos = Vector2.Zero;
-    public readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
-    public readonly WaitForSeconds wait2 = new(0.2f);
 
-    public bool IsOpen => panelObj != null && panelObj.ActiveSelf;
-
-    static TweenManager? Tweens => TweenManager.Instance;
     static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
+
+    protected override GameObject Root => panelObj;
 
     public void Initialize(StageUI stageUI)
     {
@@ -46,14 +40,10 @@ public class ConfirmPanel : Component
         {
             int index = k;
             choiceBtns[k].OnClick.AddListener(() => PressChoiceBtn(index));
-            Tweens?.SetMicroUI(choiceBtns[k].GameObject);
-            choiceBtns[k].GameObject.SetActive(false);
         }
         panelObjRT = panelObj.Transform;
-        panelObjRT.AnchoredPosition = waitPos;
-        panelBg.SetActive(false);
         tapBlocker?.SetActive(false);
-        panelObj.SetActive(false);
+        SetUpParked(panelBg, choiceBtns.Select(b => b.GameObject).ToArray());
     }
 
     void MakeCardViews()
@@ -68,29 +58,25 @@ public class ConfirmPanel : Component
 
     public void ActivatePanel(CardData cardData, Menu menu, CardData? secondCard)
     {
-        panelObj.SetActive(true);
+        int opening = Opened();
         setMenu = menu;
         if (menu == Menu.Combine && secondCard != null) combineCard = secondCard;
         SetObj(cardData);
         tapBlocker?.SetActive(!panelBg.ActiveSelf);
-        panelObjRT.AnchoredPosition = basePos;
-        Tweens?.ShowPanel(panelObj, basePos);
-        SoundManager.Instance?.PlaySound(SE.Mekuru);
-        StartCoroutine(ActivatePanelParts());
+        SlideIn();
+        Sound(SE.Mekuru);
+        Enter(opening, ActivatePanelParts());
     }
 
     IEnumerator ActivatePanelParts()
     {
         yield return wait2;
-        panelBg.SetActive(true);
+        ShowBackground();
         tapBlocker?.SetActive(false);
         yield return wait2;
-        for (int k = 0; k < choiceBtns.Length; k++)
-        {
-            choiceBtns[k].GameObject.SetActive(true);
-            if (k < choiceBtnTexts.Length) choiceBtnTexts[k].Value = FetchBtnText(k);
-            Tweens?.PopupGetPanel(choiceBtns[k].GameObject);
-        }
+        // Each button gets its caption as it pops in.
+        for (int k = 0; k < choiceBtns.Length && k < choiceBtnTexts.Length; k++) choiceBtnTexts[k].Value = FetchBtnText(k);
+        PopInParts();
     }
 
     public void SetObj(CardData cardData)
@@ -108,20 +94,13 @@ public class ConfirmPanel : Component
 
     public void PressChoiceBtn(int index)
     {
-        if (_isPressed || !IsOpen) return;
-        _isPressed = true;
+        if (!IsOpen || !BeginClose()) return;
         if (index == 0) ReplaceCards();
-        panelObjRT.AnchoredPosition = waitPos;
-        panelBg.SetActive(false);
+        ParkAndHide();
         tapBlocker?.SetActive(false);
-        foreach (var button in choiceBtns)
-        {
-            Tweens?.SetMicroUI(button.GameObject);
-            button.GameObject.SetActive(false);
-        }
         stageUI.CloseConfirmPanel(setMenu);
         panelObj.SetActive(false);
-        _isPressed = false;
+        EndClose();
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace CardBattler.Screens;
@@ -7,9 +6,8 @@ namespace CardBattler.Screens;
 /// The side panel a tap on an enemy opens: its next action in words, then one row per buff it
 /// carries. It only reads the battle; it can be opened at any moment, in either side's turn.
 /// </summary>
-public class EnemyInfoPanel : Component
+public class EnemyInfoPanel : Panel
 {
-    StageUI stageUI = null!;
     public GameObject panelObj = null!;
     RectTransform panelObjRT = null!;
     public Prefab<BuffNoteBlock> buffNoteBlockPrefab = null!;
@@ -22,13 +20,12 @@ public class EnemyInfoPanel : Component
     readonly List<BuffNoteBlock> pooledBlocks = new();
     public Button closeBGBtn = null!;
     public Button closeBtn = null!;
-    readonly Vector2 basePos = new(-128, 0);
-    readonly Vector2 waitPos = new(-2800, 0);
-    bool _isPressed;
-    readonly WaitForSeconds wait2 = new(0.2f);
 
     /// <summary>Shown instead of the buff rows when the enemy carries none (optional).</summary>
     public GameObject? noBuffMark;
+
+    // A drawer at the left edge: shown a little left of the centre, parked beyond the left side.
+    public EnemyInfoPanel() : base(new Vector2(-128, 0), new Vector2(-ParkDistance, 0)) { }
 
     public IReadOnlyList<BuffNoteBlock> ActionBlocks => actionBuffNoteBlocks;
     public IReadOnlyList<BuffNoteBlock> BuffBlocks => activeBuffNoteBlocks;
@@ -36,38 +33,34 @@ public class EnemyInfoPanel : Component
     public Vector2 BasePos => basePos;
     public Vector2 WaitPos => waitPos;
 
-    static TweenManager? Tweens => PanelSteps.Tweens;
+    protected override GameObject Root => panelObj;
+    protected override bool StaysOnWhenClosed => true;
 
     public void Initialize(StageUI stageUI)
     {
         this.stageUI = stageUI;
         closeBtn.OnClick.AddListener(PressCloseBtn);
         closeBGBtn.OnClick.AddListener(PressCloseBtn);
-        PanelSteps.HidePopIn(closeBtn.GameObject);
-        closeBGBtn.GameObject.SetActive(false);
         panelObjRT = panelObj.Transform;
-        panelObjRT.AnchoredPosition = waitPos;
         nextActionConteinerRT = nextActionConteiner.Transform;
         activeBuffConteinerRT = activeBuffConteiner.Transform;
-        panelObj.SetActive(false);
+        SetUpParked(closeBGBtn.GameObject, closeBtn.GameObject);
     }
 
     /// <summary>Opens the panel on enemy slot <paramref name="index"/>, living or not.</summary>
     public void ActivatePanel(int index)
     {
-        panelObj.SetActive(true);
+        int opening = Opened();
         SetObj(index);
-        Tweens?.SlidePanel(panelObjRT, basePos);
-        PanelSteps.Sound(SE.Mekuru);
-        StartCoroutine(ActivatePanelParts());
+        SlideTo(basePos);
+        Sound(SE.Mekuru);
+        Enter(opening, StandardEntrance());
     }
 
-    IEnumerator ActivatePanelParts()
+    void SlideTo(Vector2 place)
     {
-        yield return wait2;
-        closeBGBtn.GameObject.SetActive(true);
-        yield return wait2;
-        PanelSteps.ShowPopIn(closeBtn.GameObject);
+        if (Tweens is { } t) t.SlidePanel(panelObjRT, place);
+        else panelObjRT.AnchoredPosition = place;
     }
 
     public void SetObj(int index)
@@ -121,14 +114,14 @@ public class EnemyInfoPanel : Component
 
     public void PressCloseBtn()
     {
-        if (_isPressed) return;
-        _isPressed = true;
-        PanelSteps.Sound(SE.Kachi);
-        Tweens?.SlidePanel(panelObjRT, waitPos);
-        closeBGBtn.GameObject.SetActive(false);
-        PanelSteps.HidePopIn(closeBtn.GameObject);
+        if (!BeginClose()) return;
+        Sound(SE.Kachi);
+        // The drawer slides back out rather than jumping away.
+        Leave();
+        SlideTo(waitPos);
+        HideParts();
         ReturnAllBlocks();
-        _isPressed = false;
+        EndClose();
     }
 
     public void ReturnBlocks(BuffNoteBlock block)

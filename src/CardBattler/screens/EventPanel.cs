@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using static CardBattler.Data.TextNum;
 
 namespace CardBattler.Screens;
@@ -8,11 +7,10 @@ namespace CardBattler.Screens;
 /// The box of the non-battle levels other than the shop: the fairy's two blessings, and the
 /// chest and random event, which only say "preparing". Closing it by any way advances the level.
 /// </summary>
-public class EventPanel : Component
+public class EventPanel : Panel
 {
     public enum Choice { L = 0, R = 1 }
 
-    public StageUI stageUI = null!;
     public Menu menu;
     public GameObject panelObj = null!;
     public RectTransform panelObjRT = null!;
@@ -27,18 +25,12 @@ public class EventPanel : Component
     public Button choiseLBtn = null!;
     public Button choiseRBtn = null!;
     public Button closeBtn = null!;
-    readonly Vector2 basePos = new(0, 0);
-    readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
-    readonly WaitForSeconds wait2 = new(0.2f);
 
     bool _isSetUp;
-    bool _isOpen;
     bool _choiceMade;
-    int _openCount;
-    readonly SlideGuard _slide = new();
 
-    public bool IsOpen => _isOpen;
+    protected override GameObject Root => panelObj;
+    protected override bool StaysOnWhenClosed => true;
 
     public void Initialize(StageUI stageUI)
     {
@@ -53,32 +45,22 @@ public class EventPanel : Component
         panelObjRT = panelObj.Transform;
         // A restored fairy or chest level may open the box before the hub reaches this set-up;
         // resetting it then would leave the level waiting for a choice that is not on screen.
-        if (_isOpen) return;
-        PanelMotion.Shrink(closeBtn.GameObject);
-        PanelMotion.Shrink(choiseLBtn.GameObject);
-        PanelMotion.Shrink(choiseRBtn.GameObject);
-        closeBtn.GameObject.SetActive(false);
-        panelBG.SetActive(false);
-        fairyObj.SetActive(false);
-        randomObj.SetActive(false);
-        chestObj.SetActive(false);
-        panelObjRT.AnchoredPosition = waitPos;
-        panelObj.SetActive(false);
+        if (IsOpen) return;
+        HidePopIn(closeBtn.GameObject);
+        HidePictures();
+        SetUpParked(panelBG, choiseLBtn.GameObject, choiseRBtn.GameObject);
     }
 
     public void ActivatePanel(Menu menu)
     {
         if (!_isSetUp) Initialize(stageUI);
-        panelObj.SetActive(true);
+        int opening = Opened();
         this.menu = menu;
-        _isOpen = true;
         _choiceMade = false;
-        _openCount++;
         SetObj();
-        PanelMotion.SlideIn(panelObj, panelObjRT, basePos);
-        _slide.Opened();
+        SlideIn();
         Sound(SE.Mekuru);
-        StartCoroutine(ActivatePanelParts(_openCount));
+        Enter(opening, ActivatePanelParts(opening));
     }
 
     public void SetObj()
@@ -103,16 +85,20 @@ public class EventPanel : Component
     IEnumerator ActivatePanelParts(int opening)
     {
         yield return wait2;
-        if (!Current(opening)) yield break;
-        panelBG.SetActive(true);
+        // A routine of an earlier opening must not pop buttons in on a parked or refilled box.
+        if (!IsCurrent(opening)) yield break;
+        ShowBackground();
         yield return wait2;
-        if (!Current(opening)) yield break;
-        PanelMotion.PopIn(choiseLBtn.GameObject);
-        PanelMotion.PopIn(choiseRBtn.GameObject);
+        if (!IsCurrent(opening)) yield break;
+        PopInParts();
     }
 
-    // A routine of an earlier opening must not pop buttons in on a parked or refilled box.
-    bool Current(int opening) => _isOpen && opening == _openCount;
+    void HidePictures()
+    {
+        fairyObj.SetActive(false);
+        randomObj.SetActive(false);
+        chestObj.SetActive(false);
+    }
 
     public string FetchPanelTitleText()
     {
@@ -162,7 +148,7 @@ public class EventPanel : Component
     void PressChoiceBtn(Choice choice)
     {
         // Once the upgrade road is taken the blessing is spent; only the deck screen's close ends the box.
-        if (!_isOpen || _choiceMade) return;
+        if (!IsOpen || _choiceMade) return;
         if (menu == Menu.Fairy && choice == Choice.R)
         {
             _choiceMade = true;
@@ -180,27 +166,14 @@ public class EventPanel : Component
 
     public void PressPanelCloseBtn()
     {
-        if (_isPressed) return;
         // A box that is already closed has already advanced the level: a late close (the deck
         // screen closing in upgrade mode, a second tap) must not advance it once more.
-        if (!_isOpen) return;
-        _isPressed = true;
-        _isOpen = false;
-        Sound(SE.Kachi);
-        _slide.Park(this, panelObj, waitPos, () => !_isOpen);
-        panelBG.SetActive(false);
-        PanelMotion.Shrink(choiseLBtn.GameObject);
-        PanelMotion.Shrink(choiseRBtn.GameObject);
-        PanelMotion.Shrink(closeBtn.GameObject);
-        choiseLBtn.GameObject.SetActive(false);
-        choiseRBtn.GameObject.SetActive(false);
-        closeBtn.GameObject.SetActive(false);
-        fairyObj.SetActive(false);
-        randomObj.SetActive(false);
-        chestObj.SetActive(false);
-        stageUI.stageManager.GoToNextLv();
-        _isPressed = false;
+        if (_isPressed || !IsOpen) return;
+        Close(() =>
+        {
+            HidePopIn(closeBtn.GameObject);
+            HidePictures();
+            stageUI.stageManager.GoToNextLv();
+        });
     }
-
-    static void Sound(SE se) => SoundManager.Instance?.PlaySound(se);
 }

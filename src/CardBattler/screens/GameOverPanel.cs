@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 
 namespace CardBattler.Screens;
 
@@ -9,26 +8,22 @@ namespace CardBattler.Screens;
 /// a coin bonus through a rewarded advert, or a retry of the lost level with full HP through one.
 /// Every choice ends in a save and a reload of the battle scene.
 /// </summary>
-public class GameOverPanel : Component
+public class GameOverPanel : Panel
 {
-    public StageUI stageUI = null!;
     public GameObject panelObj = null!;
     public RectTransform panelObjRT = null!;
     public Text lvText = null!;
     public Text coinText = null!;
     /// <summary>0 home, 1 coin bonus through an advert, 2 retry through an advert.</summary>
     public Button[] btns = Array.Empty<Button>();
-    public readonly Vector2 basePos = new(0, 0);
-    public readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
-    readonly WaitForSeconds wait2 = new(0.2f);
 
     /// <summary>True while a choice is being handled, an offer runs, or a reload has been asked for.</summary>
     public bool IsPressed => _isPressed;
 
-    static TweenManager? Tweens => TweenManager.Instance;
     StageManager Stage => stageUI.stageManager;
     PlayerStatus Player => Stage.playerStatus;
+
+    protected override GameObject Root => panelObj;
 
     public void Initialize(StageUI stageUI)
     {
@@ -37,21 +32,18 @@ public class GameOverPanel : Component
         {
             int index = i;
             btns[i].OnClick.AddListener(() => PressBtn(index));
-            Tweens?.SetMicroUI(btns[i].GameObject);
-            btns[i].GameObject.SetActive(false);
         }
         panelObjRT = panelObj.Transform;
-        panelObjRT.AnchoredPosition = waitPos;
-        panelObj.SetActive(false);
+        SetUpParked(null, btns.Select(b => b.GameObject).ToArray());
     }
 
     public void ActivatePanel()
     {
-        panelObj.SetActive(true);
+        int opening = Opened();
         SetObj();
-        panelObjRT.AnchoredPosition = basePos;
-        SoundManager.Instance?.PlaySound(SE.GameOver);
-        StartCoroutine(ActivatePanelParts());
+        PlaceShown();
+        Sound(SE.GameOver);
+        Enter(opening, ActivatePanelParts());
     }
 
     public void SetObj()
@@ -66,18 +58,14 @@ public class GameOverPanel : Component
     IEnumerator ActivatePanelParts()
     {
         yield return wait2;
-        foreach (var button in btns)
-        {
-            button.GameObject.SetActive(true);
-            Tweens?.PopupGetPanel(button.GameObject);
-        }
+        PopInParts();
     }
 
     public void PressBtn(int index)
     {
-        if (_isPressed) return;
-        _isPressed = true;
-        SoundManager.Instance?.PlaySound(SE.Kachi);
+        // Held past the call: every choice ends in a reload or an offer (see RewardNG).
+        if (!BeginClose()) return;
+        Sound(SE.Kachi);
         stageUI.ActivateCoverPanel();
         switch (index)
         {

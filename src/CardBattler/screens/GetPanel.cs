@@ -7,9 +7,8 @@ namespace CardBattler.Screens;
 /// The capture panel: the newly captured card with its long description, and two choices, keep it in
 /// the battle deck or leave it out. Either choice closes the panel and moves the run to the next level.
 /// </summary>
-public class GetPanel : Component
+public class GetPanel : Panel
 {
-    public StageUI stageUI = null!;
     public CardData? setCardData;
     public GameObject panelObj = null!;
     public RectTransform panelObjRT = null!;
@@ -30,39 +29,34 @@ public class GetPanel : Component
     public Button closeBtn = null!;
     /// <summary>Leave the card out of the deck.</summary>
     public Button close1Btn = null!;
-    public readonly Vector2 basePos = new(0, 0);
-    public readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
-    readonly WaitForSeconds wait2 = new(0.2f);
 
-    static TweenManager? Tweens => TweenManager.Instance;
+    protected override GameObject Root => panelObj;
+    protected override bool StaysOnWhenClosed => true;
 
     public void Initialize(StageUI stageUI)
     {
         this.stageUI = stageUI;
         if (cardObjScript == null && cardHolderRT != null) MakeCardView(stageUI.stageManager.cardPrefab, cardHolderRT);
-        Tweens?.SetMicroUI(panelObj);
+        // The whole panel pops in from its hidden size.
+        Shrink(panelObj);
         popupParticle.SetActive(false);
         closeBtn.OnClick.AddListener(() => PressPanelCloseBtn(0));
         close1Btn.OnClick.AddListener(() => PressPanelCloseBtn(1));
-        HideButtons();
-        panelBGBtn.GameObject.SetActive(false);
         panelObjRT = panelObj.Transform;
-        panelObjRT.AnchoredPosition = waitPos;
         get3Obj.SetActive(false);
-        panelObj.SetActive(false);
+        SetUpParked(panelBGBtn.GameObject, closeBtn.GameObject, close1Btn.GameObject);
     }
 
     public void ActivatePanel(CardData cardData, bool isGet3)
     {
         setCardData = cardData;
-        panelObj.SetActive(true);
+        int opening = Opened();
         GameManager.Instance?.SetBoolShowPanel(PanelType.Get, true);
         SetObj(cardData);
-        panelObjRT.AnchoredPosition = basePos;
-        SoundManager.Instance?.PlaySound(SE.Get);
-        Tweens?.PopupGetPanel(panelObj);
-        StartCoroutine(ActivatePanelParts(isGet3));
+        PlaceShown();
+        Sound(SE.Get);
+        PopIn(panelObj);
+        Enter(opening, ActivatePanelParts(isGet3));
     }
 
     public void SetObj(CardData cardData)
@@ -79,32 +73,21 @@ public class GetPanel : Component
         popupParticle.SetActive(true);
         yield return wait2;
         get3Obj.SetActive(isGet3);
-        panelBGBtn.GameObject.SetActive(true);
+        ShowBackground();
         Tweens?.PopupGetCard(cardObj);
         yield return wait2;
-        foreach (var button in Buttons)
-        {
-            button.GameObject.SetActive(true);
-            Tweens?.PopupGetPanel(button.GameObject);
-        }
+        PopInParts();
         if (stageUI.stageManager.playerStatus.d.step <= 4) stageUI.talkPanel.ActivatePanel(0);
     }
 
-    public void PressPanelCloseBtn(int index)
+    public void PressPanelCloseBtn(int index) => Close(() =>
     {
-        if (_isPressed) return;
-        _isPressed = true;
-        SoundManager.Instance?.PlaySound(SE.Kachi);
-        panelObjRT.AnchoredPosition = waitPos;
-        Tweens?.SetMicroUI(panelObj);
+        Shrink(panelObj);
         popupParticle.SetActive(false);
-        panelBGBtn.GameObject.SetActive(false);
-        HideButtons();
         if (index == 1 && setCardData != null) setCardData.isAssignedDeck = false;
         GameManager.Instance?.SetBoolShowPanel(PanelType.Get, false);
         stageUI.stageManager.GoToNextLv();
-        _isPressed = false;
-    }
+    });
 
     /// <summary>The panel's own copy of the card template, at the holder's centre and its own scale.</summary>
     public void MakeCardView(Prefab<CardObj> template, RectTransform holder)
@@ -114,16 +97,5 @@ public class GetPanel : Component
         cardObj.Name = "GetCard";
         cardObj.Transform.AnchoredPosition = Vector2.Zero;
         cardObj.Transform.LocalScale = Vector3.One;
-    }
-
-    Button[] Buttons => new[] { closeBtn, close1Btn };
-
-    void HideButtons()
-    {
-        foreach (var button in Buttons)
-        {
-            Tweens?.SetMicroUI(button.GameObject);
-            button.GameObject.SetActive(false);
-        }
     }
 }

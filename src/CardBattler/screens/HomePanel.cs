@@ -9,9 +9,8 @@ namespace CardBattler.Screens;
 /// start and deck buttons, the coins, the hero and the drifting backdrop. It has no close: a
 /// start reloads the scene.
 /// </summary>
-public class HomePanel : Component
+public class HomePanel : Panel
 {
-    public StageUI stageUI = null!;
     public GameObject panelObj = null!;
     public RectTransform panelObjRT = null!;
     public Button startBtn = null!;
@@ -35,11 +34,6 @@ public class HomePanel : Component
     public const int compMaxStage = 8;
     public List<int> compPercentageList = new();
     bool _isSliding;
-    public readonly Vector2 basePos = Vector2.Zero;
-    public readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
-    // The common panel wait; this screen does not wait on it.
-    public readonly WaitForSeconds wait2 = new(0.2f);
 
     bool _idleStarted;
 
@@ -50,8 +44,9 @@ public class HomePanel : Component
     /// <summary>Set once a start is accepted; only the reload that follows makes a new screen.</summary>
     public bool IsStartAccepted { get; private set; }
 
-    static TweenManager? Tweens => TweenManager.Instance;
     PlayerStatus Player => stageUI.stageManager.playerStatus;
+
+    protected override GameObject Root => panelObj;
 
     public void Initialize(StageUI stageUI)
     {
@@ -64,10 +59,9 @@ public class HomePanel : Component
             arrowBtns[k].OnClick.AddListener(() => PressArrowBtn(index));
         }
         panelObjRT = panelObj.Transform;
-        panelObjRT.AnchoredPosition = waitPos;
         bgPatern.SetActive(false);
         coinObj.SetActive(false);
-        panelObj.SetActive(false);
+        SetUpParked();
     }
 
     public void ActivatePanel()
@@ -81,7 +75,7 @@ public class HomePanel : Component
             maxStage = 1;
         }
         BGMManager.Instance?.StopBGM();
-        panelObj.SetActive(true);
+        int opening = Opened();
         Player.ReturnLv1perStage();
         CulculateCompPercentageList();
         if (d.step == 7 && d.StageHigh == 4)
@@ -89,15 +83,16 @@ public class HomePanel : Component
             Player.AddStep();
             stageUI.talkPanel.ActivatePanel(0);
         }
-        StartCoroutine(ActivatePanelParts());
+        Enter(opening, ActivatePanelParts());
     }
 
+    // No slide and no sound: the screen is built one frame later and placed the frame after.
     IEnumerator ActivatePanelParts()
     {
         yield return null;
         SetObj();
         yield return null;
-        panelObjRT.AnchoredPosition = basePos;
+        PlaceShown();
         coinObj.SetActive(true);
         coinText.Value = Player.d.Coin.ToString(CultureInfo.InvariantCulture);
     }
@@ -117,6 +112,7 @@ public class HomePanel : Component
             block.Initialize(stageNumber + i, stageUI);
             stageBlocks.Add(block.GameObject);
         }
+        UpdateStartBtn();
 
         if (_idleStarted) return;
         _idleStarted = true;
@@ -129,7 +125,7 @@ public class HomePanel : Component
     {
         if (_isSliding || stageBlocks.Count < blockQty) return;
         _isSliding = true;
-        SoundManager.Instance?.PlaySound(SE.Kachi);
+        Sound(SE.Kachi);
         StartCoroutine(SlideBlocks(index == 0 ? 1 : -1));
     }
 
@@ -172,8 +168,12 @@ public class HomePanel : Component
             stageBlocks[k].Transform.AnchoredPosition = new Vector2(slideDistance * (k - 1), 0);
             BlockAt(k)?.Initialize(stageNumber - 1 + k, stageUI);
         }
+        UpdateStartBtn();
         _isSliding = false;
     }
+
+    /// <summary>Start shows as unavailable on a stage it would refuse (under construction).</summary>
+    void UpdateStartBtn() => startBtn.Interactable = stageNumber >= 1 && stageNumber <= 3 && stageNumber <= maxStage;
 
     StageSelectBlock? BlockAt(int k) => stageBlocks[k].GetComponent<StageSelectBlock>();
 
@@ -196,7 +196,7 @@ public class HomePanel : Component
         // Kept set: the reload comes a frame or more later, and a second tap must not pay or count again.
         _isPressed = true;
         IsStartAccepted = true;
-        SoundManager.Instance?.PlaySound(SE.Kachi);
+        Sound(SE.Kachi);
         player.ChangeCoin(-fee);
         player.RestartFromFirstLv(stageNumber);
         stageUI.stageManager.enemyStatus.ReplaceNextEnemy();
@@ -207,7 +207,7 @@ public class HomePanel : Component
     {
         if (_isPressed) return;
         _isPressed = true;
-        SoundManager.Instance?.PlaySound(SE.Kachi);
+        Sound(SE.Kachi);
         stageUI.ActivateCardDeckPanel(Menu.Deck);
         _isPressed = false;
     }

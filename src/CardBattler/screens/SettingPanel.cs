@@ -35,6 +35,8 @@ public class SettingPanel : Component
 
     bool _isBound;
 
+    static void Click() => SoundManager.Instance?.PlaySound(SE.Kachi);
+
     static Config ConfigData => SaveLoadManager.Instance!.ConfigData;
     static GameSettings Settings => GameSettings.Current;
 
@@ -94,14 +96,14 @@ public class SettingPanel : Component
 
     void PressVibBtn() => Guarded(() =>
     {
-        PanelSteps.Sound(SE.Kachi);
+        Click();
         ConfigData.vibOn = !ConfigData.vibOn;
         SetVibObj();
     });
 
     void PressAutoTurnChangeBtn() => Guarded(() =>
     {
-        PanelSteps.Sound(SE.Kachi);
+        Click();
         ConfigData.autoTurnChangeOn = !ConfigData.autoTurnChangeOn;
         SetAutoTurnChangeObj();
     });
@@ -125,32 +127,32 @@ public class SettingPanel : Component
 
     void PressSnsBtn() => Guarded(() =>
     {
-        PanelSteps.Sound(SE.Kachi);
+        Click();
         OpenPage(Settings.SocialPageUrl, "social page");
     });
 
     void PressLineBtn() => Guarded(() =>
     {
-        PanelSteps.Sound(SE.Kachi);
+        Click();
         OpenPage(Settings.MessagingChannelUrl, "messaging channel");
     });
 
     void PressClaimBtn() => Guarded(() =>
     {
-        PanelSteps.Sound(SE.Kachi);
+        Click();
         OpenPage(Settings.ContactFormUrl, "contact form");
     });
 
     void PressFaqBtn() => Guarded(() =>
     {
-        PanelSteps.Sound(SE.Kachi);
+        Click();
         OpenPage(Settings.GamePageUrl, "game page");
     });
 
     // Opens the store page only; the review counts as done only when agreed on the review panel.
     void PressReviewBtn() => Guarded(() =>
     {
-        PanelSteps.Sound(SE.Kachi);
+        Click();
         if (ReviewRequest.Instance is { IsDestroyed: false } review) review.SendReviewRequest();
         else OpenPage(GameSettings.WithJapaneseListing(Settings.StorePageUrl), "store page");
     });
@@ -169,7 +171,7 @@ public class SettingPanel : Component
     {
         if (_isPushed) return;
         _isPushed = true;
-        PanelSteps.Sound(SE.Kachi);
+        Click();
         SaveLoadManager.Instance!.SaveConfigData();
         _isPushed = false;
         GameObject.SetActive(false);

@@ -9,9 +9,8 @@ namespace CardBattler.Screens;
 /// The travelling merchant's shop of a shop level: a stock of item rows sold for coins, one
 /// rewarded restock through an advert, and the advance to the next level when it closes.
 /// </summary>
-public class ShopPanel : Component
+public class ShopPanel : Panel
 {
-    public StageUI stageUI = null!;
     public GameObject panel = null!;
     public RectTransform panelRT = null!;
     public GameObject container = null!;
@@ -22,11 +21,7 @@ public class ShopPanel : Component
     public Button closePanelBGBtn = null!;
     public List<ShopBlock> viewingBlocks = new();
     public List<ShopBlock> pooledBlocks = new();
-    readonly Vector2 basePos = new(0, 0);
-    readonly Vector2 waitPos = new(0, -2800);
-    bool _isPressed;
     readonly WaitForSeconds wait1 = new(0.1f);
-    readonly WaitForSeconds wait2 = new(0.1f);
 
     /// <summary>The player's coins, shown inside the shop since the dim covers the top bar (optional).</summary>
     public Text? coinText;
@@ -38,16 +33,18 @@ public class ShopPanel : Component
     public const float BuyRepeatGuardSeconds = 0.4f;
 
     bool _isSetUp;
-    bool _isOpen;
     bool _isRewardPending;
-    int _openCount;
     double _buyGuardUntil = double.NegativeInfinity;
     double _shownCoin = double.NaN;
-    readonly SlideGuard _slide = new();
 
-    public bool IsOpen => _isOpen;
+    // The shop's entrance steps are 0.1 s.
+    public ShopPanel() : base(Vector2.Zero, new Vector2(0, -ParkDistance), 0.1f) { }
+
     /// <summary>Between the Ad row's purchase and the restock (or its failure): the shop cannot close.</summary>
     public bool IsRewardPending => _isRewardPending;
+
+    protected override GameObject Root => panel;
+    protected override bool StaysOnWhenClosed => true;
 
     PlayerStatus Player => stageUI.stageManager.playerStatus;
     static ItemDB Items => GameDB.Instance!.itemDB;
@@ -64,44 +61,35 @@ public class ShopPanel : Component
         panelRT = panel.Transform;
         // Opened before its set-up (a restore that came first): a set-up now would hide a level
         // that waits for the player, so the open shop is left as it is.
-        if (_isOpen) return;
+        if (IsOpen) return;
         marnellImageS.GameObject.SetActive(false);
         marnellImageBag.GameObject.SetActive(false);
-        PanelMotion.Shrink(closeBtn.GameObject);
-        closeBtn.GameObject.SetActive(false);
-        panelRT.AnchoredPosition = waitPos;
-        panel.SetActive(false);
+        SetUpParked(closePanelBGBtn.GameObject, closeBtn.GameObject);
     }
 
     public void ActivatePanel()
     {
         if (!_isSetUp) Initialize(stageUI);
-        panel.SetActive(true);
-        _isOpen = true;
-        _openCount++;
+        int opening = Opened();
         ReturnViewBlocks();
         UpdateCoinText();
-        PanelMotion.SlideIn(panel, panelRT, basePos);
-        _slide.Opened();
+        SlideIn();
         Sound(SE.Mekuru);
-        StartCoroutine(ActivatePanelParts(_openCount));
+        Enter(opening, ActivatePanelParts(opening));
     }
 
     // A routine of an earlier opening stops once the shop has closed or opened again.
-    bool Current(int opening) => _isOpen && opening == _openCount;
-
     IEnumerator ActivatePanelParts(int opening)
     {
-        closePanelBGBtn.GameObject.SetActive(true);
+        ShowBackground();
         yield return wait1;
-        if (!Current(opening)) yield break;
+        if (!IsCurrent(opening)) yield break;
         SetObj(false);
-        yield return wait1;
-        if (!Current(opening)) yield break;
+        yield return wait2;
+        if (!IsCurrent(opening)) yield break;
         if (Player.d.step <= 5) stageUI.talkPanel.ActivatePanel(0);
         TweenManager.Instance?.SmallJump(marnellImageS.GameObject);
-        closeBtn.GameObject.SetActive(true);
-        PanelMotion.PopIn(closeBtn.GameObject);
+        PopInParts();
     }
 
     public void SetObj(bool isRewarded)
@@ -162,7 +150,7 @@ public class ShopPanel : Component
     void ChoiceBlock(Item item, ShopBlock shopBlock)
     {
         // A row that has already left the list, or a shop that is closed, sells nothing.
-        if (!_isOpen || !viewingBlocks.Contains(shopBlock)) return;
+        if (!IsOpen || !viewingBlocks.Contains(shopBlock)) return;
         if (Time.RealTimeSinceStart < _buyGuardUntil) return;
         var player = Player;
         if (!player.IfItemLimitAvailable() && !Items.iDic[item].isRunNow)
@@ -207,24 +195,18 @@ public class ShopPanel : Component
 
     public void PressPanelCloseBtn()
     {
-        if (_isPressed) return;
-        if (!_isOpen) return;
+        if (_isPressed || !IsOpen) return;
         if (_isRewardPending)
         {
             // Closing now would park the shop that the reward is about to restock.
             Log.Info("shop close refused: the rewarded restock is under way");
             return;
         }
-        _isPressed = true;
-        _isOpen = false;
-        Sound(SE.Kachi);
-        _slide.Park(this, panel, waitPos, () => !_isOpen);
-        closePanelBGBtn.GameObject.SetActive(false);
-        PanelMotion.Shrink(closeBtn.GameObject);
-        closeBtn.GameObject.SetActive(false);
-        ReturnViewBlocks();
-        stageUI.stageManager.GoToNextLv();
-        _isPressed = false;
+        Close(() =>
+        {
+            ReturnViewBlocks();
+            stageUI.stageManager.GoToNextLv();
+        });
     }
 
     public void GoToReward()
@@ -278,7 +260,7 @@ public class ShopPanel : Component
 
     protected override void Update()
     {
-        if (_isOpen && stageUI != null && stageUI.stageManager?.playerStatus?.d is { } d && d.Coin != _shownCoin) UpdateCoinText();
+        if (IsOpen && stageUI != null && stageUI.stageManager?.playerStatus?.d is { } d && d.Coin != _shownCoin) UpdateCoinText();
     }
 
     void UpdateCoinText()
@@ -287,8 +269,6 @@ public class ShopPanel : Component
         _shownCoin = d.Coin;
         coinText.Value = Digits(d.Coin);
     }
-
-    static void Sound(SE se) => SoundManager.Instance?.PlaySound(se);
 }
 
 /// <summary>One row of the shop: icon, name, effect, when it acts, and its price or the advert badge.</summary>
@@ -339,66 +319,4 @@ public class ShopBlock : Component
     }
 
     public void ResetOnCardPressed() => OnPressed = DoNothing;
-}
-
-/// <summary>
-/// The pop-in parts and slide-in of the shop, the event box and the bag, through the animation
-/// service; without that service the end state is set at once, so a panel is never left unseen.
-/// </summary>
-internal static class PanelMotion
-{
-    static TweenManager? Tweens => TweenManager.Instance is { IsDestroyed: false } t ? t : null;
-
-    public static void Shrink(GameObject obj)
-    {
-        if (Tweens is { } t) t.SetMicroUI(obj);
-        else obj.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
-    }
-
-    public static void PopIn(GameObject obj)
-    {
-        if (Tweens is { } t) t.PopupGetPanel(obj);
-        else obj.Transform.LocalScale = Vector3.One;
-    }
-
-    /// <summary>Length of the animation service's slide-in.</summary>
-    public const float SlideSeconds = 0.2f;
-
-    /// <summary>The shown place is set first: the slide only adds its short rise to it.</summary>
-    public static void SlideIn(GameObject panel, RectTransform rt, Vector2 basePos)
-    {
-        rt.AnchoredPosition = basePos;
-        Tweens?.ShowPanel(panel, basePos);
-    }
-}
-
-/// <summary>
-/// A close that comes while the slide-in still runs would be undone by it: the slide keeps setting
-/// the height and would carry the parked panel back on screen. Such a panel is hidden until the
-/// slide is over and parked again then.
-/// </summary>
-internal sealed class SlideGuard
-{
-    double openedAt = double.NegativeInfinity;
-
-    public void Opened() => openedAt = Time.TimeSinceStart;
-
-    public void Park(Component owner, GameObject root, Vector2 waitPos, Func<bool> stillClosed)
-    {
-        root.Transform.AnchoredPosition = waitPos;
-        double wait = openedAt + PanelMotion.SlideSeconds - Time.TimeSinceStart;
-        if (wait <= 0 || !owner.GameObject.ActiveInHierarchy) return;
-        root.SetActive(false);
-        owner.StartCoroutine(ParkAfterSlide((float)wait, root, waitPos, stillClosed));
-    }
-
-    static IEnumerator ParkAfterSlide(float wait, GameObject root, Vector2 waitPos, Func<bool> stillClosed)
-    {
-        yield return new WaitForSeconds(wait);
-        // One frame more: the slide takes its last step after the routines of the frame it ends in.
-        yield return null;
-        if (!stillClosed()) yield break;
-        root.Transform.AnchoredPosition = waitPos;
-        root.SetActive(true);
-    }
 }

@@ -96,6 +96,7 @@ public class StageUI : Component
         turnEndBtn.OnClick.AddListener(() => stageManager.PressTurnEndBtn());
         deckBtn.OnClick.AddListener(() => PressPileBtn(Pile.Deck));
         discardBtn.OnClick.AddListener(() => PressPileBtn(Pile.Discard));
+        UpdatePileBtns(stageManager.CurrentTurn == Turn.Player);
 
         coinCurrentNum = D.Coin;
         StartCoroutine(InitializePanels());
@@ -287,6 +288,13 @@ public class StageUI : Component
     {
         if (isPressed && !_isPressed) SoundManager.Instance?.PlaySound(SE.Kachi);
         _isPressed = isPressed;
+    }
+
+    /// <summary>The piles open only in the player's turn; at any other time they show as unavailable.</summary>
+    public void UpdatePileBtns(bool open)
+    {
+        deckBtn.Interactable = open;
+        discardBtn.Interactable = open;
     }
 
     void PressPileBtn(Pile pile)

@@ -7,9 +7,8 @@ namespace CardBattler.Screens;
 /// The tutorial talk: one text at a time by the fairy (the merchant at step 5), closed by a tap.
 /// Closing the text of the current step moves the tutorial on by one step; the two hints do not.
 /// </summary>
-public class TalkPanel : Component
+public class TalkPanel : Panel
 {
-    public StageUI stageUI = null!;
     public GameObject panelObj = null!;
     public GameObject fairyObj = null!;
     /// <summary>The player character's portrait: hidden with the others and never shown.</summary>
@@ -22,17 +21,17 @@ public class TalkPanel : Component
     /// <summary>The "tap to close" line; shown once the close is accepted, so the player sees when a tap counts.</summary>
     public GameObject? closeHintObj;
     int _grNum;
-    bool _isPressed;
-    public readonly Vector2 basePos = new(0, 0);
     public readonly Vector2 textPos = new(0, 600);
-    public readonly Vector2 waitPos = new(0, -2800);
-    readonly WaitForSeconds wait2 = new(0.2f);
     readonly WaitForSeconds wait6 = new(0.6f);
 
     /// <summary>The talk group of the open (or last) talk: 0 step text, 1 attack hint, 2 defence hint.</summary>
     public int GroupNumber => _grNum;
 
     PlayerData D => stageUI.stageManager.playerStatus.d;
+
+    protected override GameObject Root => panelObj;
+    // The box stays where the scene put it; its text is what comes in and is parked.
+    protected override RectTransform Moved => talkTextObjRT;
 
     public void Initialize(StageUI stageUI)
     {
@@ -41,17 +40,16 @@ public class TalkPanel : Component
         closeBtn.GameObject.SetActive(false);
         closeHintObj?.SetActive(false);
         talkTextObjRT = talkTextObj.Transform;
-        talkTextObjRT.AnchoredPosition = waitPos;
         InActiveAllImage();
-        panelObj.SetActive(false);
+        SetUpParked();
     }
 
     public void ActivatePanel(int grNum)
     {
         _grNum = grNum;
-        panelObj.SetActive(true);
+        int opening = Opened();
         SetObj();
-        StartCoroutine(ActivatePanelParts());
+        Enter(opening, ActivatePanelParts());
     }
 
     public void SetObj()
@@ -83,15 +81,14 @@ public class TalkPanel : Component
 
     public void PressPanelCloseBtn()
     {
-        if (_isPressed) return;
-        _isPressed = true;
+        if (!BeginClose()) return;
         if (_grNum == 0) D.step++;
-        talkTextObjRT.AnchoredPosition = waitPos;
+        Park();
         closeBtn.GameObject.SetActive(false);
         closeHintObj?.SetActive(false);
         InActiveAllImage();
         panelObj.SetActive(false);
-        _isPressed = false;
+        EndClose();
     }
 
     string FetchTalkText()

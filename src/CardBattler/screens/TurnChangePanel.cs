@@ -10,8 +10,8 @@ public class TurnChangePanel : Component
     public RectTransform enemyTurnPanelRT = null!;
     public GameObject playerTurnPanel = null!;
     public RectTransform playerTurnPanelRT = null!;
-    public readonly Vector2 waitPosR = new(2800, 0);
-    public readonly Vector2 waitPosL = new(-2800, 0);
+    public readonly Vector2 waitPosR = new(Panel.ParkDistance, 0);
+    public readonly Vector2 waitPosL = new(-Panel.ParkDistance, 0);
     public readonly Vector2 basePos = new(0, 0);
 
     /// <summary>Keeps the hub and the banners' rects; the banners stay parked where the scene put them.</summary>

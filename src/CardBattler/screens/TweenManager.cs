@@ -298,7 +298,10 @@ public class TweenManager : Component
 
     public void SlidePanel(RectTransform rt, Vector2 pos) => rt.DOAnchorPos(pos, 0.2f);
 
-    public void PopupGetPanel(GameObject obj) => obj.Transform.DOScale(1f, 0.2f).SetEase(Ease.OutBounce);
+    /// <summary>Length of a part's pop-in.</summary>
+    public const float PopSeconds = 0.2f;
+
+    public void PopupGetPanel(GameObject obj) => obj.Transform.DOScale(1f, PopSeconds).SetEase(Ease.OutBounce);
 
     public void PopupGetCard(GameObject obj) => obj.Transform.DOScale(1.4f, 0.2f).SetEase(Ease.OutBounce);
 

@@ -56,14 +56,17 @@ public class BagPanelTests
     }
 
     [Fact]
-    public void A_background_tap_while_the_bag_still_slides_in_closes_it_for_good()
+    public void A_close_while_the_bag_still_slides_in_closes_it_for_good()
     {
         using var game = BagGame(Levels.BattleLevel, new[] { Apple });
         game.Settle();
         game.TapNow(game.Hub().menuBtns[0]);
-        game.TapAt(new System.Numerics.Vector2(0, 850));
-        game.RunSeconds(0.6);
         var bag = game.BagPanel();
+        // A tap on the background this early was meant for the screen before: it does nothing.
+        game.TapAt(new System.Numerics.Vector2(0, 450));
+        Assert.True(bag.IsOpen);
+        bag.closePanelBGBtn.OnClick.Invoke();
+        game.RunSeconds(0.6);
         Assert.False(bag.IsOpen);
         Assert.True(Levels.IsParked(bag.panel), "the slide-in carried the closed bag back on screen");
         Assert.True(bag.panel.ActiveSelf);
@@ -116,7 +119,8 @@ public class BagPanelTests
         // Opened as the menu button does, at this very moment (rows are there at once).
         var bag = game.BagPanel();
         bag.ActivatePanel();
-        game.Host.RunFrame();
+        // The rows take taps once the bag is in.
+        Assert.True(game.RunUntil(() => bag.IsShown, 1));
         game.Hub().alertPanel.alertText.Value = "";
 
         var row = bag.viewingBlocks[0];

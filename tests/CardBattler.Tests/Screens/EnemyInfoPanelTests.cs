@@ -161,8 +161,11 @@ public class EnemyInfoPanelTests
         game.RunSeconds(0.3);
         Assert.False(panel.closeBtn.GameObject.ActiveSelf);
 
-        // Beside the drawer, on the right of the screen.
+        // A tap beside the drawer this early was meant for the battle: it does nothing. The close
+        // by the background (as a later tap makes it) still works at this moment.
         game.TapAt(new Vector2(430, 0));
+        Assert.True(panel.IsOpen);
+        panel.closeBGBtn.OnClick.Invoke();
         Assert.False(panel.closeBGBtn.GameObject.ActiveSelf);
         game.RunSeconds(0.15);
         Assert.True(panel.closeBtn.GameObject.ActiveSelf);

@@ -42,7 +42,7 @@ public class GetPanelTests
         Assert.Equal(GameDB.Instance!.FetchMonsterDetailNoteText(captured), panel.noteText.Value);
         Assert.True(GameManager.Instance!.isShownGetPanel);
 
-        game.RunSeconds(0.45);
+        Assert.True(game.RunUntil(() => panel.IsShown, 1));
         var button = index == 0 ? panel.closeBtn : panel.close1Btn;
         Assert.True(button.GameObject.ActiveInHierarchy);
         game.Tap(button.GameObject);
@@ -62,7 +62,7 @@ public class GetPanelTests
     }
 
     [Fact]
-    public void The_choices_appear_at_0_4_s_and_a_second_tap_after_a_choice_finds_nothing()
+    public void The_choices_appear_at_0_4_s_take_taps_once_popped_in_and_a_second_tap_after_a_choice_finds_nothing()
     {
         using var game = OneHitFromAWin();
         var sm = game.WaitForSetUp();
@@ -74,8 +74,12 @@ public class GetPanelTests
         game.TapAt(panel.close1Btn.Transform.CanvasCenter);
         Assert.Equal(2, game.Player.SubStage);
 
+        // Popping in, the choices take no tap yet: one meant for the hand lands on nothing.
         game.RunSeconds(0.15);
         var leaveOut = panel.close1Btn.Transform.CanvasCenter;
+        game.TapAt(leaveOut);
+        Assert.Equal(2, game.Player.SubStage);
+        Assert.True(game.RunUntil(() => panel.IsShown, 1));
         game.Tap(panel.closeBtn.GameObject);
         game.TapAt(leaveOut);
         Assert.Equal(3, game.Player.SubStage);

@@ -270,7 +270,7 @@ public class ShopPanelTests
     }
 
     [Fact]
-    public void A_background_tap_while_the_shop_still_slides_in_closes_it_for_good()
+    public void A_close_while_the_shop_still_slides_in_closes_it_for_good()
     {
         using var game = Levels.At(Levels.ShopLevel);
         var shop = game.ShopPanel();
@@ -281,7 +281,10 @@ public class ShopPanelTests
         // The next visit, closed by its background within the slide-in's fifth of a second.
         shop.ActivatePanel();
         game.Host.RunFrame();
+        // A tap on the background this early was meant for the screen before: it does nothing.
         game.TapAt(Background);
+        Assert.True(shop.IsOpen);
+        shop.closePanelBGBtn.OnClick.Invoke();
         game.RunSeconds(0.6);
         Assert.False(shop.IsOpen);
         Assert.True(Levels.IsParked(shop.panel), "the slide-in carried the closed shop back on screen");
