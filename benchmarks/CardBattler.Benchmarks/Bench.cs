@@ -45,12 +45,13 @@ public sealed class Trial
 
     /// <summary>
     /// This program again, in child mode <paramref name="mode"/> (see <see cref="Bench.Mode"/>), with the
-    /// arguments made when it first runs. Window children get LP_NUM_THREADS=4.
+    /// arguments made when it first runs. Window children get LP_NUM_THREADS=4; <paramref name="environment"/>
+    /// adds variables of the child's own (a runtime setting read at its start).
     /// </summary>
-    public static Trial Child(string mode, Func<string[]>? args = null)
+    public static Trial Child(string mode, Func<string[]>? args = null, IReadOnlyDictionary<string, string>? environment = null, string? name = null)
     {
         string[]? made = null;
-        return new Trial(mode, () => ChildProcess.Run(mode, made ??= args?.Invoke() ?? Array.Empty<string>()));
+        return new Trial(name ?? mode, () => ChildProcess.Run(mode, made ??= args?.Invoke() ?? Array.Empty<string>(), environment));
     }
 }
 
@@ -295,7 +296,7 @@ static class ChildProcess
 {
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
 
-    public static IReadOnlyDictionary<string, double> Run(string mode, string[] args)
+    public static IReadOnlyDictionary<string, double> Run(string mode, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -305,6 +306,7 @@ static class ChildProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Comparable software-GL figures on machines of any size.
         psi.Environment["LP_NUM_THREADS"] = "4";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         ChildOutput.SetLaunch(psi);
         using var p = Process.Start(psi) ?? throw new TrialFailed("could not be started");
         var stdout = p.StandardOutput.ReadToEndAsync();

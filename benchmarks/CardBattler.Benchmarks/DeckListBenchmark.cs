@@ -42,67 +42,34 @@ public sealed class DeckListBenchmark : IFigures
     /// <summary>Opens the game on the home screen with 500 owned cards, opens the deck list, then times frames while it scrolls.</summary>
     static Figures Measure(IBackend backend, int frames)
     {
-        var dataDir = Directory.CreateTempSubdirectory("cardbattler-bench-").FullName;
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", dataDir);
-        GameSettings.Current = new GameSettings();
-        WebRequest.Transport = WebRequest.Offline;
-        GameRandom.Seed(3);
-        try
+        using var screen = DeckScreen.AtHome(backend, OwnedCards);
+        var host = screen.Host;
+
+        // The home screen alone, the floor the deck screen is drawn over.
+        var homeTimes = new List<double>(frames);
+        for (int i = 0; i < frames; i++)
         {
-            using var host = new GameHost(backend);
-            GameScenes.Register(host.Scenes);
-            host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
-            host.RunFrames(2);
-            var record = SaveLoadManager.Instance!.GameParamData;
-            record.currentState = GameState.Home;
-            record.playerData.step = 10;
-            var monsters = GameDB.Instance!.monsterDB.Monsters;
-            record.playerData.OwnedCards = Enumerable.Range(0, OwnedCards)
-                .Select(i => new CardData(monsters[i % monsters.Length]) { lv = 1 + i / monsters.Length % 9, isAssignedDeck = i % 3 == 0 })
-                .ToList();
-
-            StageUI? ui = null;
-            for (int i = 0; i < 2000 && ui is not { homePanel.panelObj.ActiveSelf: true }; i++)
-            {
-                host.RunFrame();
-                ui = host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>() is { IsSetUp: true } sm ? sm.stageUI : null;
-            }
-            if (ui == null) throw new InvalidOperationException("the home screen did not come up");
-            host.RunFrames(10);
-
-            // The home screen alone, the floor the deck screen is drawn over.
-            var homeTimes = new List<double>(frames);
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                homeTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-
-            var clock = Stopwatch.StartNew();
-            ui.ActivateCardDeckPanel(Menu.Deck);
+            long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
-            double openMs = clock.Elapsed.TotalMilliseconds;
-            var deck = ui.cardDeckPanel;
-            if (deck.viewingCardObjs.Count != OwnedCards) throw new InvalidOperationException($"the list shows {deck.viewingCardObjs.Count} cards");
-            host.RunFrames(60);
+            homeTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
 
-            // Scrolls down and back up through the whole list, a notch every few frames, as a reader would.
-            var scroll = deck.cardScroll!;
-            var times = new List<double>(frames);
-            for (int i = 0; i < frames; i++)
-            {
-                if (i % 4 == 0) scroll.MoveBy(new System.Numerics.Vector2(0, (i / 150 % 2 == 0 ? 1 : -1) * 120));
-                long t0 = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            return new Figures(openMs, Stats.Median(homeTimes), Stats.Median(times));
-        }
-        finally
+        var clock = Stopwatch.StartNew();
+        screen.Open();
+        double openMs = clock.Elapsed.TotalMilliseconds;
+        host.RunFrames(60);
+
+        // Scrolls down and back up through the whole list, a notch every few frames, as a reader would.
+        var scroll = screen.Panel.cardScroll!;
+        var times = new List<double>(frames);
+        for (int i = 0; i < frames; i++)
         {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            if (i % 4 == 0) scroll.MoveBy(new System.Numerics.Vector2(0, (i / 150 % 2 == 0 ? 1 : -1) * 120));
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        return new Figures(openMs, Stats.Median(homeTimes), Stats.Median(times));
     }
 
     static int WindowChild()

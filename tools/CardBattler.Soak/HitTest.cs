@@ -4,17 +4,13 @@ namespace CardBattler.Soak;
 
 /// <summary>
 /// The engine's hit test (topmost object under a point that takes taps, masks and pass-throughs respected) for many points
-/// in one walk of the scene tree. The engine's own test walks the tree once per point and works each rect
-/// out from the root again, which is fine for one tap but costs most of a soak that asks dozens of times a
-/// step. Every tap the soak makes is confirmed by the engine's own test first, and the player compares the
+/// in one walk of the scene tree. The engine's own test walks the tree once per point, which is fine for one
+/// tap but adds up in a soak that asks dozens of times a step. Every tap the soak makes is confirmed by the engine's own test first, and the player compares the
 /// two now and then, so a change to the engine's rules shows as a fault rather than a silently blind player.
 /// </summary>
 public static class HitTest
 {
     public const int MaxPoints = 64;
-
-    static readonly Rect CanvasRect = new(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f,
-        Letterbox.CanvasWidth, Letterbox.CanvasHeight);
 
     /// <summary>Fills tops[i] with the object a tap at points[i] would land on, or null.</summary>
     public static void TopMost(GameHost host, ReadOnlySpan<Vector2> points, GameObject?[] tops)
@@ -27,32 +23,22 @@ public static class HitTest
         for (int s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].Roots;
-            for (int r = 0; r < roots.Count; r++) Visit(roots[r], Matrix3x2.Identity, CanvasRect, points, all, tops);
+            for (int r = 0; r < roots.Count; r++) Visit(roots[r], points, all, tops);
         }
     }
 
-    static void Visit(GameObject go, Matrix3x2 parentToCanvas, Rect parentRect, ReadOnlySpan<Vector2> points, ulong alive, GameObject?[] tops)
+    static void Visit(GameObject go, ReadOnlySpan<Vector2> points, ulong alive, GameObject?[] tops)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         // Such an object and everything under it lets taps through (cards in flight).
         if (go.GetComponent<TapPassThrough>() is { Enabled: true }) return;
         var t = go.Transform;
 
-        // The rect and local placement as RectTransform works them out, from the parent's rect.
-        var size = new Vector2((t.AnchorMax.X - t.AnchorMin.X) * parentRect.Width + t.SizeDelta.X,
-                               (t.AnchorMax.Y - t.AnchorMin.Y) * parentRect.Height + t.SizeDelta.Y);
-        var rect = new Rect(-t.Pivot.X * size.X, -t.Pivot.Y * size.Y, size.X, size.Y);
-        float minX = parentRect.X + t.AnchorMin.X * parentRect.Width, maxX = parentRect.X + t.AnchorMax.X * parentRect.Width;
-        float minY = parentRect.Y + t.AnchorMin.Y * parentRect.Height, maxY = parentRect.Y + t.AnchorMax.Y * parentRect.Height;
-        var localPosition = new Vector2(minX + (maxX - minX) * t.Pivot.X, minY + (maxY - minY) * t.Pivot.Y) + t.AnchoredPosition;
-        var local = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y) *
-                    Matrix3x2.CreateRotation(t.Rotation * MathF.PI / 180f) *
-                    Matrix3x2.CreateTranslation(localPosition);
-        var toCanvas = local * parentToCanvas;
-
+        // The rect's kept placement, the same the engine's own test and the renderer use.
         ulong inside = 0;
-        if (Matrix3x2.Invert(toCanvas, out var back))
+        if (t.TryCanvasToLocal(out var back))
         {
+            var rect = t.Rect;
             for (ulong bits = alive; bits != 0; bits &= bits - 1)
             {
                 int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
@@ -66,7 +52,7 @@ public static class HitTest
         ulong childAlive = go.GetComponent<RectMask>() is { Enabled: true } ? alive & inside : alive;
         if (childAlive == 0) return;
         var children = t.Children;
-        for (int c = 0; c < children.Count; c++) Visit(children[c].GameObject, toCanvas, rect, points, childAlive, tops);
+        for (int c = 0; c < children.Count; c++) Visit(children[c].GameObject, points, childAlive, tops);
     }
 
     static bool TakesTaps(GameObject go)

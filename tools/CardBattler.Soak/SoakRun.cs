@@ -16,6 +16,7 @@ public sealed class SoakRun : IDisposable
     const double IdleStep = 0.1;
 
     readonly int seed, run, budget;
+    readonly bool check;
     readonly TextWriter? trace;
     readonly Action<Fault>? onFault;
     readonly Random rng;
@@ -32,8 +33,12 @@ public sealed class SoakRun : IDisposable
     int step, saves;
     readonly Dictionary<string, int> taken = new();
 
-    public SoakRun(int seed, int run, int budget, TextWriter? trace = null, Action<Fault>? onFault = null)
+    /// <param name="from">Where the run begins; by default drawn from the run's seed.</param>
+    /// <param name="check">False plays the same moves with no checks (for timing the game alone).</param>
+    public SoakRun(int seed, int run, int budget, TextWriter? trace = null, Action<Fault>? onFault = null, Start? from = null,
+        bool check = true)
     {
+        this.check = check;
         this.seed = seed;
         this.run = run;
         this.budget = budget;
@@ -41,7 +46,7 @@ public sealed class SoakRun : IDisposable
         this.onFault = onFault;
         int runSeed = MixSeed(seed, run);
         rng = new Random(runSeed);
-        start = Starts.Pick(rng);
+        start = from ?? Starts.Pick(rng);
         // Frame steps from a smooth 60 frames a second to the host's longest: timing bugs show at some of them.
         float delta = rng.Next(10) switch { 0 or 1 => 1f / 60f, 2 or 3 or 4 => 1f / 30f, 5 or 6 or 7 => 0.05f, _ => GameHost.MaxDelta };
 
@@ -92,10 +97,13 @@ public sealed class SoakRun : IDisposable
             var slm = Saves;
             Starts.Prepare(start, slm.GameParamData, slm.ConfigData, rng);
             watchedStore = slm.Store;
-            watchedStore.Saved += OnSaved;
-            // The soak's folder is sound: anything the store has to report is a fault of the game.
-            foreach (var p in watchedStore.Problems) Fault($"the save store reports: {p.Text}");
-            watchedStore.ProblemFound += OnStoreProblem;
+            if (check)
+            {
+                watchedStore.Saved += OnSaved;
+                // The soak's folder is sound: anything the store has to report is a fault of the game.
+                foreach (var p in watchedStore.Problems) Fault($"the save store reports: {p.Text}");
+                watchedStore.ProblemFound += OnStoreProblem;
+            }
             checks.Baseline(slm.GameParamData);
             end = Loop();
             host.Quit();
@@ -189,6 +197,7 @@ public sealed class SoakRun : IDisposable
 
     void CheckNow()
     {
+        if (!check) return;
         // The first faults of a run are the ones worth reading; what follows from them is noise.
         if (faults.Count > 0) return;
         var sm = Stage;

@@ -11,8 +11,35 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool Started;
-    internal bool Live;        // awake, enabled and active in the hierarchy
     internal long AddedFrame;
+    bool live;
+
+    // Whether this kind has a Start or an Update of its own: only those are called each frame.
+    readonly bool updates;
+
+    protected Component() => updates = HasFrameWork(GetType());
+
+    /// <summary>Awake, enabled and active in the hierarchy.</summary>
+    internal bool Live
+    {
+        get => live;
+        set
+        {
+            if (live == value) return;
+            live = value;
+            if (updates) GameHost.Current?.SetUpdating(this, value);
+        }
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> frameWork = new();
+
+    static bool HasFrameWork(Type type) => frameWork.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance |
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        return t.GetMethod(nameof(Start), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component) ||
+               t.GetMethod(nameof(Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    });
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component not attached");
     public RectTransform Transform => GameObject.Transform;

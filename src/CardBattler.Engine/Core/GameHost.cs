@@ -15,6 +15,12 @@ public sealed class GameHost : IDisposable
     public const float MaxDelta = 0.1f;
 
     readonly List<Component> updateList = new();
+    // The live components with a Start or an Update, kept as they come and go; put in tree order
+    // (the order a walk of the scenes would meet them) again whenever the tree has changed.
+    readonly List<Component> updating = new();
+    readonly List<Component> updateSnapshot = new();
+    readonly UpdateOrder order = new();
+    bool orderStale;
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> deferred = new();
     int deferDepth;
@@ -50,11 +56,7 @@ public sealed class GameHost : IDisposable
         Input.Apply(Backend.ReadInput());
 
         bool focus = Backend.HasFocus;
-        if (focus != lastFocus)
-        {
-            lastFocus = focus;
-            Broadcast(c => c.OnApplicationFocus(focus));
-        }
+        if (focus != lastFocus) SetFocus(focus);
 
         Events.Process(this);
         UpdatePhase();
@@ -122,10 +124,18 @@ public sealed class GameHost : IDisposable
 
     void UpdatePhase()
     {
-        CollectLive(updateList);
-        for (int i = 0; i < updateList.Count; i++)
+        if (orderStale)
         {
-            var c = updateList[i];
+            order.Sort(updating, Scenes.Loaded);
+            orderStale = false;
+        }
+        // What joins during the phase starts next frame; what leaves is skipped.
+        updateSnapshot.Clear();
+        for (int i = 0; i < updating.Count; i++)
+            if (order.IsReachable(updating[i])) updateSnapshot.Add(updating[i]);
+        for (int i = 0; i < updateSnapshot.Count; i++)
+        {
+            var c = updateSnapshot[i];
             if (!c.Live || c.IsDestroyed) continue;
             try
             {
@@ -164,6 +174,19 @@ public sealed class GameHost : IDisposable
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
+
+    internal void SetUpdating(Component c, bool live)
+    {
+        if (live)
+        {
+            updating.Add(c);
+            orderStale = true;
+        }
+        else updating.Remove(c);
+    }
+
+    /// <summary>Objects were added, removed, moved or reordered: the update order is worked out again.</summary>
+    internal void OnTreeChanged() => orderStale = true;
 
     void EndOfFrame()
     {
@@ -236,6 +259,7 @@ public sealed class GameHost : IDisposable
         destroyQueue.Clear();
         Coroutines.Clear();
         Tween.KillAll();
+        updating.Clear();
         Current = null;
         Backend.Dispose();
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CardBattler.Engine.UI;
 
 namespace CardBattler.Engine.Core;
@@ -5,7 +6,8 @@ namespace CardBattler.Engine.Core;
 /// <summary>An object of a scene tree: a name, an active flag, a rect and components.</summary>
 public sealed class GameObject
 {
-    readonly List<Component> components = new();
+    // Sized for the one or two components most objects have.
+    readonly List<Component> components = new(1);
     bool activeSelf = true;
 
     public string Name { get; set; }
@@ -36,6 +38,9 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>The tree was reordered here (an object added, removed or moved): the update order must follow.</summary>
+    internal static void TreeChanged() => GameHost.Current?.OnTreeChanged();
+
     public bool ActiveInHierarchy
     {
         get
@@ -60,9 +65,24 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t) return t;
+        var comps = components;
+        if (ExactType<T>.Sealed)
+        {
+            // A sealed kind is matched by its type alone, with no cast check per component.
+            var type = ExactType<T>.Type;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i].GetType() == type) return Unsafe.As<T>(comps[i]);
+            return null;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t) return t;
         return null;
+    }
+
+    static class ExactType<T>
+    {
+        public static readonly Type Type = typeof(T);
+        public static readonly bool Sealed = typeof(T).IsSealed && !typeof(T).IsInterface;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

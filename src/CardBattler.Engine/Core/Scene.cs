@@ -30,8 +30,17 @@ public sealed class Scene
 
     public Scene(string name) => Name = name;
 
-    internal void AddRoot(GameObject go) => roots.Add(go);
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        roots.Add(go);
+        GameObject.TreeChanged();
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        roots.Remove(go);
+        GameObject.TreeChanged();
+    }
 
     public GameObject CreateRoot(string name) => new(name, this);
 
@@ -121,11 +130,13 @@ public sealed class SceneSystem
         scene.IsLoaded = false;
         scene.Owner = null;
         loaded.Remove(scene);
+        host.OnTreeChanged();
     }
 
     /// <summary>Keeps the loaded scenes ordered by their sort order, stable for equal orders.</summary>
     internal void Resort()
     {
+        host.OnTreeChanged();
         for (int i = 1; i < loaded.Count; i++)
         {
             var s = loaded[i];

@@ -13,59 +13,132 @@ public sealed class RectTransform
     public const float WorldUnit = 100f;
     static readonly Rect CanvasRect = new(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
 
-    readonly List<RectTransform> children = new();
+    // Made with the first child: most rects are leaves.
+    List<RectTransform>? children;
+    static readonly List<RectTransform> NoChildren = new(0);
 
     public GameObject GameObject { get; }
     public RectTransform? Parent { get; private set; }
-    public IReadOnlyList<RectTransform> Children => children;
+    public IReadOnlyList<RectTransform> Children => children ?? NoChildren;
 
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition;
-    public Vector2 SizeDelta = new(100, 100);
-    public Vector3 LocalScale = Vector3.One;
+    Vector2 anchorMin = new(0.5f, 0.5f);
+    Vector2 anchorMax = new(0.5f, 0.5f);
+    Vector2 pivot = new(0.5f, 0.5f);
+    Vector2 anchoredPosition;
+    Vector2 sizeDelta = new(100, 100);
+    Vector3 localScale = Vector3.One;
+    float rotation;
+
+    // What the placement works out to, kept until this rect or one above it changes. A dirty rect has
+    // only dirty rects below it, so marking a subtree stops where it finds one already marked.
+    bool dirty = true;
+    Vector2 localPosition;
+    Rect rect;
+    Matrix3x2 localMatrix, localToCanvas;
+
+    public Vector2 AnchorMin { get => anchorMin; set { if (Differs(anchorMin, value)) { anchorMin = value; Invalidate(); } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (Differs(anchorMax, value)) { anchorMax = value; Invalidate(); } } }
+    public Vector2 Pivot { get => pivot; set { if (Differs(pivot, value)) { pivot = value; Invalidate(); } } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (Differs(anchoredPosition, value)) { anchoredPosition = value; Invalidate(); } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (Differs(sizeDelta, value)) { sizeDelta = value; Invalidate(); } } }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (!Differs(localScale.X, value.X) && !Differs(localScale.Y, value.Y) && !Differs(localScale.Z, value.Z)) return;
+            localScale = value;
+            Invalidate();
+        }
+    }
+
     /// <summary>Rotation in degrees, counter-clockwise.</summary>
-    public float Rotation;
+    public float Rotation { get => rotation; set { if (Differs(rotation, value)) { rotation = value; Invalidate(); } } }
 
     internal RectTransform(GameObject go) => GameObject = go;
+
+    // By bits, so a value set again (layouts place every frame) keeps the cache, and -0 or NaN still count as a change.
+    static bool Differs(float a, float b) => BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(b);
+    static bool Differs(Vector2 a, Vector2 b) => Differs(a.X, b.X) || Differs(a.Y, b.Y);
+
+    void Invalidate()
+    {
+        if (dirty) return;
+        dirty = true;
+        if (children == null) return;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    /// <summary>Works the placement out again if it or a parent's changed, parents first.</summary>
+    void Refresh()
+    {
+        if (!dirty) return;
+        var pr = CanvasRect;
+        if (Parent != null)
+        {
+            Parent.Refresh();
+            pr = Parent.rect;
+        }
+        var size = new Vector2((anchorMax.X - anchorMin.X) * pr.Width + sizeDelta.X,
+                               (anchorMax.Y - anchorMin.Y) * pr.Height + sizeDelta.Y);
+        rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        float minX = pr.X + anchorMin.X * pr.Width, maxX = pr.X + anchorMax.X * pr.Width;
+        float minY = pr.Y + anchorMin.Y * pr.Height, maxY = pr.Y + anchorMax.Y * pr.Height;
+        localPosition = new Vector2(minX + (maxX - minX) * pivot.X, minY + (maxY - minY) * pivot.Y) + anchoredPosition;
+        localMatrix = Matrix3x2.CreateScale(localScale.X, localScale.Y) *
+                      Matrix3x2.CreateRotation(rotation * MathF.PI / 180f) *
+                      Matrix3x2.CreateTranslation(localPosition);
+        // Composed from the root down, as the renderer draws it, so a hit test sees what is drawn.
+        localToCanvas = Parent == null ? localMatrix : localMatrix * Parent.localToCanvas;
+        dirty = false;
+    }
 
     internal void AttachTo(RectTransform parent)
     {
         Parent = parent;
-        parent.children.Add(this);
+        (parent.children ??= new List<RectTransform>(1)).Add(this);
+        dirty = false;
+        Invalidate();
+        CardBattler.Engine.Core.GameObject.TreeChanged();
     }
 
     internal void Detach()
     {
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = null;
+        dirty = false;
+        Invalidate();
+        CardBattler.Engine.Core.GameObject.TreeChanged();
     }
 
-    public int ChildCount => children.Count;
-    public RectTransform GetChild(int i) => children[i];
+    public int ChildCount => Children.Count;
+    public RectTransform GetChild(int i) => Children[i];
 
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? GameObject.Scene.Roots.ToList().IndexOf(GameObject);
+    public int SiblingIndex => Parent?.children!.IndexOf(this) ?? GameObject.Scene.Roots.ToList().IndexOf(GameObject);
 
     public void SetAsLastSibling()
     {
-        if (Parent == null) return;
+        if (Parent?.children == null) return;
         Parent.children.Remove(this);
         Parent.children.Add(this);
+        CardBattler.Engine.Core.GameObject.TreeChanged();
     }
 
     public void SetAsFirstSibling()
     {
-        if (Parent == null) return;
+        if (Parent?.children == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(0, this);
+        CardBattler.Engine.Core.GameObject.TreeChanged();
     }
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent == null) return;
+        if (Parent?.children == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        CardBattler.Engine.Core.GameObject.TreeChanged();
     }
 
     /// <summary>Moves this object under another parent (same scene), keeping its world placement or its local values.</summary>
@@ -97,9 +170,8 @@ public sealed class RectTransform
     {
         get
         {
-            var pr = ParentRect;
-            return new Vector2((AnchorMax.X - AnchorMin.X) * pr.Width + SizeDelta.X,
-                               (AnchorMax.Y - AnchorMin.Y) * pr.Height + SizeDelta.Y);
+            Refresh();
+            return new Vector2(rect.Width, rect.Height);
         }
     }
 
@@ -108,8 +180,8 @@ public sealed class RectTransform
     {
         get
         {
-            var s = Size;
-            return new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
+            Refresh();
+            return rect;
         }
     }
 
@@ -126,28 +198,36 @@ public sealed class RectTransform
     {
         get
         {
-            var pr = ParentRect;
-            float minX = pr.X + AnchorMin.X * pr.Width, maxX = pr.X + AnchorMax.X * pr.Width;
-            float minY = pr.Y + AnchorMin.Y * pr.Height, maxY = pr.Y + AnchorMax.Y * pr.Height;
-            return new Vector2(minX + (maxX - minX) * Pivot.X, minY + (maxY - minY) * Pivot.Y) + AnchoredPosition;
+            Refresh();
+            return localPosition;
         }
         set => AnchoredPosition += value - LocalPosition;
     }
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) *
-        Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f) *
-        Matrix3x2.CreateTranslation(LocalPosition);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            Refresh();
+            return localMatrix;
+        }
+    }
 
     /// <summary>Local space to canvas space.</summary>
     public Matrix3x2 LocalToCanvas
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = Parent; p != null; p = p.Parent) m *= p.LocalMatrix;
-            return m;
+            Refresh();
+            return localToCanvas;
         }
+    }
+
+    /// <summary>Canvas space to local space; false when the rect is squashed flat.</summary>
+    public bool TryCanvasToLocal(out Matrix3x2 canvasToLocal)
+    {
+        Refresh();
+        return Matrix3x2.Invert(localToCanvas, out canvasToLocal);
     }
 
     public float LossyScale
@@ -167,7 +247,7 @@ public sealed class RectTransform
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            if (!Matrix3x2.Invert(Parent.LocalToCanvas, out var inv)) return;
+            if (!Parent.TryCanvasToLocal(out var inv)) return;
             LocalPosition = Vector2.Transform(value, inv);
         }
     }
@@ -185,9 +265,8 @@ public sealed class RectTransform
     /// <summary>Whether a canvas point falls inside this rect (rotation and scale respected).</summary>
     public bool Contains(Vector2 canvasPoint)
     {
-        if (!Matrix3x2.Invert(LocalToCanvas, out var inv)) return false;
-        var p = Vector2.Transform(canvasPoint, inv);
-        return Rect.Contains(p);
+        if (!TryCanvasToLocal(out var inv)) return false;
+        return rect.Contains(Vector2.Transform(canvasPoint, inv));
     }
 
     /// <summary>The four corners in canvas units: bottom-left, top-left, top-right, bottom-right.</summary>

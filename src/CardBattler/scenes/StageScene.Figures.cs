@@ -217,14 +217,11 @@ public static partial class StageScene
         var iconBadge = UiKit.Box(go, "IconBadge", 68, 66, 54, 54, Palette.PanelDeep, 27, Palette.PanelEdge, 3);
         view.iconImage = UiKit.Picture(iconBadge.GameObject, "IconImage", 0, 0, 42, 42, null);
 
-        // A curse: the picture greyed and the curse mark over the action icon.
+        // A curse: the picture greyed and the curse mark over the action icon, made when first shown.
         var unusable = UiKit.Node(go, "UnusableObj", 0, 0, CardWidth, CardHeight);
-        UiKit.Box(unusable, "Veil", 0, 94, 176, 100, CurseVeil, 12).RaycastTarget = false;
-        var curseBadge = UiKit.Box(unusable, "CurseBadge", 68, 66, 54, 54, Palette.PanelDeep, 27, Palette.Curse, 3);
-        curseBadge.RaycastTarget = false;
-        UiKit.Picture(curseBadge.GameObject, "CurseIcon", 0, 0, 44, 44, UiKit.Find(ImageManager.Instance?.iconSprites ?? new List<Sprite>(), "Curse"));
         unusable.SetActive(false);
         view.unusableObj = unusable;
+        view.buildUnusable = BuildCurseVeil;
 
         var check = UiKit.Box(go, "CheckMarkObj", -64, 60, 56, 56, Palette.HealDeep, 28, Color.White, 3);
         check.RaycastTarget = false;
@@ -239,10 +236,27 @@ public static partial class StageScene
         view.rockObj = rock.GameObject;
 
         view.kindGraphics = new Graphic[] { frame, picBack, nameBand };
-        var acts = Enum.GetValues<Act>();
-        view.actionColors = new Color[acts.Max(a => (int)a) + 1];
-        foreach (var a in acts) view.actionColors[(int)a] = Palette.ForAction(a);
+        view.actionColors = ActionColors;
         return view;
+    }
+
+    static readonly Action<GameObject> BuildCurseVeil = unusable =>
+    {
+        UiKit.Box(unusable, "Veil", 0, 94, 176, 100, CurseVeil, 12).RaycastTarget = false;
+        var curseBadge = UiKit.Box(unusable, "CurseBadge", 68, 66, 54, 54, Palette.PanelDeep, 27, Palette.Curse, 3);
+        curseBadge.RaycastTarget = false;
+        UiKit.Picture(curseBadge.GameObject, "CurseIcon", 0, 0, 44, 44, UiKit.Find(ImageManager.Instance?.iconSprites ?? new List<Sprite>(), "Curse"));
+    };
+
+    // One table for every view: the colours never change.
+    static readonly Color[] ActionColors = MakeActionColors();
+
+    static Color[] MakeActionColors()
+    {
+        var acts = Enum.GetValues<Act>();
+        var colors = new Color[acts.Max(a => (int)a) + 1];
+        foreach (var a in acts) colors[(int)a] = Palette.ForAction(a);
+        return colors;
     }
 
     static void BuildDamageNumbers(StageBuild b)

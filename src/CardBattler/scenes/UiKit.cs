@@ -153,6 +153,15 @@ public static class UiKit
     public static Sprite? UiSprite(string name)
     {
         var path = Path.Combine(GameScenes.AssetsFolder, "ui", name + ".png");
-        return File.Exists(path) ? Sprite.FromPng(name, path) : null;
+        // Every card view asks for the same few pictures: one sprite each, read once.
+        lock (uiSprites)
+        {
+            if (uiSprites.TryGetValue(path, out var known)) return known;
+            var sprite = File.Exists(path) ? Sprite.FromPng(name, path) : null;
+            if (sprite != null) uiSprites[path] = sprite;
+            return sprite;
+        }
     }
+
+    static readonly Dictionary<string, Sprite> uiSprites = new(StringComparer.Ordinal);
 }

@@ -21,7 +21,15 @@ public class CardObj : Component
     public Button cardBtn = null!;
     public GameObject checkMarkObj = null!;
     public GameObject rockObj = null!;
-    public event Action? OnCardPressed;
+    Action? onCardPressed;
+
+    public event Action? OnCardPressed
+    {
+        // A handler after the shared do-nothing one takes its place: calling both does what calling it does,
+        // and a pooled view keeps one delegate instead of a list of two.
+        add => onCardPressed = ReferenceEquals(onCardPressed, DoNothing) ? value : onCardPressed + value;
+        remove => onCardPressed -= value;
+    }
     bool isPressed;
     readonly WaitForSeconds wait4 = new(0.4f);
 
@@ -31,6 +39,8 @@ public class CardObj : Component
     public Color[] actionColors = Array.Empty<Color>();
     /// <summary>The veil and mark of a card that cannot be played (a curse).</summary>
     public GameObject? unusableObj;
+    /// <summary>Fills <see cref="unusableObj"/> the first time the view shows a curse: few views ever do.</summary>
+    public Action<GameObject>? buildUnusable;
 
     static readonly Action DoNothing = () => { };
 
@@ -65,6 +75,11 @@ public class CardObj : Component
         int k = (int)act;
         if (k >= 0 && k < actionColors.Length)
             foreach (var g in kindGraphics) g.Color = actionColors[k].WithAlpha(g.Color.A);
+        if (act == Act.Unusable && unusableObj != null && buildUnusable != null)
+        {
+            buildUnusable(unusableObj);
+            buildUnusable = null;
+        }
         unusableObj?.SetActive(act == Act.Unusable);
     }
 
@@ -95,17 +110,17 @@ public class CardObj : Component
     }
 
     /// <summary>Every subscriber gives way to the shared do-nothing handler, so a pooled view forgets its last owner.</summary>
-    public void ResetOnCardPressed() => OnCardPressed = DoNothing;
+    public void ResetOnCardPressed() => onCardPressed = DoNothing;
 
     /// <summary>Raises the pressed event directly, past the guard (for tools and tests).</summary>
-    public void RaisePressed() => OnCardPressed?.Invoke();
+    public void RaisePressed() => onCardPressed?.Invoke();
 
     void HandleBtnPressed()
     {
         if (isPressed || card == null || card.Param().actionType == Act.Unusable) return;
         isPressed = true;
         StartCoroutine(ProtectMesh());
-        OnCardPressed?.Invoke();
+        onCardPressed?.Invoke();
     }
 
     IEnumerator ProtectMesh()
