@@ -46,6 +46,7 @@ public partial class StageManager : Component
 
     readonly Dictionary<CardData, CardObj> cardObjMap = new(ReferenceEqualityComparer.Instance);
     readonly List<CardObj> pooledCardObjs = new();
+    readonly ViewPool<CardObj> cardViews;
 
     public int turnCount;
     readonly int handSize = 5;
@@ -70,8 +71,10 @@ public partial class StageManager : Component
     public bool IsBattleStarted => _isInitialized;
     public bool TurnEndAccepted => _turnEndAccepted;
     public bool AdvancePending => _advancePending;
-    public int CardViewsMade { get; private set; }
+    public int CardViewsMade => cardViews.Made;
     public IReadOnlyList<CardObj> PooledCardObjs => pooledCardObjs;
+
+    public StageManager() => cardViews = new(this, () => cardPrefab, pooledCardObjs);
 
     protected override void Awake()
     {
@@ -252,19 +255,7 @@ public partial class StageManager : Component
 
     public void SpawnCardObj(CardData cardData)
     {
-        CardObj view;
-        if (pooledCardObjs.Count > 0)
-        {
-            view = pooledCardObjs[0];
-            pooledCardObjs.RemoveAt(0);
-            view.GameObject.SetActive(true);
-            view.Transform.SetParent(cardObjParentT, false);
-        }
-        else
-        {
-            view = cardPrefab.Instantiate(cardObjParentT);
-            CardViewsMade++;
-        }
+        var view = cardViews.Take(cardObjParentT);
         view.Initialize(cardData);
         view.ResetOnCardPressed();
         view.OnCardPressed += () => ChoiceCard(cardData);
@@ -287,12 +278,7 @@ public partial class StageManager : Component
         return null;
     }
 
-    public void ReturnCardObj(CardObj cardObj)
-    {
-        cardObj.GameObject.SetActive(false);
-        cardObj.Transform.SetParent(Transform, false);
-        pooledCardObjs.Add(cardObj);
-    }
+    public void ReturnCardObj(CardObj cardObj) => cardViews.Park(cardObj);
 
     void ClearCardObjects()
     {

@@ -23,35 +23,27 @@ public class BagPanel : Panel
     /// <summary>Alert index of an attack item tried outside the player's turn of a battle.</summary>
     public const int AlertOnlyInBattle = 3;
 
-    bool _isSetUp;
+    readonly ViewPool<ItemBlock> rows;
+
+    public BagPanel() => rows = new(this, () => itemBlockPrefab, pooledBlocks, viewingBlocks);
 
     protected override GameObject Root => panel;
     protected override bool StaysOnWhenClosed => true;
 
     public void Initialize(StageUI stageUI)
     {
-        this.stageUI = stageUI;
-        if (!_isSetUp)
-        {
-            _isSetUp = true;
-            closeBtn.OnClick.AddListener(PressPanelCloseBtn);
-            closePanelBGBtn.OnClick.AddListener(PressPanelCloseBtn);
-        }
         panelRT = panel.Transform;
-        // Opened before its set-up (a restore that came first): it is left as it is.
-        if (IsOpen) return;
+        if (!SetUpOnce(stageUI, () => Bind(PressPanelCloseBtn, closeBtn, closePanelBGBtn))) return;
         SetUpParked(closePanelBGBtn.GameObject, closeBtn.GameObject);
     }
 
     public void ActivatePanel()
     {
-        if (!_isSetUp) Initialize(stageUI);
-        int opening = Opened();
+        int opening = Opened(Initialize);
         // Rows of an earlier opening go back first, so an item never shows twice.
         ReturnViewBlocks();
         SetObj();
         SlideIn();
-        Sound(SE.Mekuru);
         Enter(opening, ActivatePanelParts(opening));
     }
 
@@ -73,18 +65,7 @@ public class BagPanel : Panel
 
     void SpawnBagBlock(Item item)
     {
-        ItemBlock row;
-        if (pooledBlocks.Count > 0)
-        {
-            row = pooledBlocks[0];
-            pooledBlocks.RemoveAt(0);
-            row.GameObject.SetActive(true);
-            row.Transform.SetParent(container.Transform, false);
-        }
-        else
-        {
-            row = itemBlockPrefab.Instantiate(container.Transform);
-        }
+        var row = rows.Take(container.Transform);
         row.Transform.SetAsLastSibling();
         row.Initialize(item);
         row.ResetOnCardPressed();
@@ -93,7 +74,6 @@ public class BagPanel : Panel
             // A refused row stays usable: the turn may come round while the bag is open.
             if (!ChoiceBlock(item)) row.isPressed = false;
         };
-        viewingBlocks.Add(row);
     }
 
     /// <summary>Uses the item; false when it was refused and nothing changed.</summary>
@@ -125,25 +105,9 @@ public class BagPanel : Panel
     public static bool CanStrikeNow(StageManager sm) =>
         sm.CurrentGameState == GameState.Idle && sm.CurrentTurn == Turn.Player && !sm.TurnEndAccepted;
 
-    public void ReturnBlocks(ItemBlock itemBlock)
-    {
-        if (!viewingBlocks.Remove(itemBlock)) return;
-        itemBlock.GameObject.SetActive(false);
-        itemBlock.Transform.SetParent(Transform, false);
-        pooledBlocks.Add(itemBlock);
-    }
+    public void ReturnBlocks(ItemBlock itemBlock) => rows.Return(itemBlock);
 
-    void ReturnViewBlocks()
-    {
-        foreach (var row in viewingBlocks.ToArray())
-        {
-            if (row.IsDestroyed) continue;
-            row.GameObject.SetActive(false);
-            row.Transform.SetParent(Transform, false);
-            pooledBlocks.Add(row);
-        }
-        viewingBlocks.Clear();
-    }
+    void ReturnViewBlocks() => rows.ReturnAll();
 
     public void PressPanelCloseBtn() => Close(ReturnViewBlocks);
 

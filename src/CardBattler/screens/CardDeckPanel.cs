@@ -33,6 +33,10 @@ public class CardDeckPanel : Panel
 
     // A list opened anew, or in another mode, starts at its top; a refresh of the same list keeps its place.
     Menu builtMenu = Menu.None;
+    readonly ViewPool<CardObj> views;
+
+    // The views come from the battle's card template.
+    public CardDeckPanel() => views = new(this, () => stageUI.stageManager.cardPrefab, pooledCardObjs, viewingCardObjs);
 
     static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
     PlayerData D => stageUI.stageManager.playerStatus.d;
@@ -51,10 +55,9 @@ public class CardDeckPanel : Panel
             var menu = tabDic[k];
             tabBtns[k].OnClick.AddListener(() => PressTabBtn(menu));
         }
-        closeBtn.OnClick.AddListener(PressPanelCloseBtn);
-        closeBGBtn.OnClick.AddListener(PressPanelCloseBtn);
+        Bind(PressPanelCloseBtn, closeBtn, closeBGBtn);
         panelObjRT = panelObj.Transform;
-        pooledCardObjs = new List<CardObj>();
+        pooledCardObjs.Clear();
         SetUpParked(closeBGBtn.GameObject, closeBtn.GameObject);
     }
 
@@ -72,7 +75,6 @@ public class CardDeckPanel : Panel
         yield return null;
         // Placed first so the screen is there even before (or without) its slide-in.
         SlideIn();
-        Sound(SE.Mekuru);
         ShowBackground();
         yield return wait2;
         PopInParts();
@@ -157,18 +159,7 @@ public class CardDeckPanel : Panel
 
     void SpawnCardObj(CardData cardData)
     {
-        CardObj view;
-        if (pooledCardObjs.Count > 0)
-        {
-            view = pooledCardObjs[0];
-            pooledCardObjs.RemoveAt(0);
-            view.GameObject.SetActive(true);
-            view.Transform.SetParent(cardObjContainerRT, false);
-        }
-        else
-        {
-            view = stageUI.stageManager.cardPrefab.Instantiate(cardObjContainerRT);
-        }
+        var view = views.Take(cardObjContainerRT);
         view.Initialize(cardData);
         // Only a card that a tap acts on takes one: the collection is only looked at, and the deck
         // is changed only at home.
@@ -180,10 +171,7 @@ public class CardDeckPanel : Panel
         });
         view.ResetOnCardPressed();
         view.OnCardPressed += () => ChoiceCard(cardData);
-        RegisterCardObject(cardData, view);
     }
-
-    void RegisterCardObject(CardData cardData, CardObj cardObj) => viewingCardObjs.Add(cardObj);
 
     void ChoiceCard(CardData cardData)
     {
@@ -228,23 +216,21 @@ public class CardDeckPanel : Panel
         foreach (var view in viewingCardObjs) view.CheckAndActivateRock(active, stageUI);
     }
 
-    void ReturnCardViewObjs()
-    {
-        foreach (var view in viewingCardObjs)
-            if (view != null && !view.IsDestroyed) ReturnCardObj(view);
-        viewingCardObjs.Clear();
-    }
+    void ReturnCardViewObjs() => views.ReturnAll(ClearMarks);
 
     public void ReturnCardObj(CardObj cardObj)
     {
-        // Returned twice, a view would later be handed out twice.
         if (pooledCardObjs.Contains(cardObj)) return;
+        ClearMarks(cardObj);
+        views.Park(cardObj);
+    }
+
+    // What this screen set on a view beyond its card: the mode's mark and the tap.
+    void ClearMarks(CardObj cardObj)
+    {
         if (setMenu == Menu.Deck) cardObj.CheckAndActivateCheckMark(false);
         else if (setMenu == Menu.Collection) cardObj.ActivateRock(false);
         cardObj.SwitchIncredible(false);
-        cardObj.GameObject.SetActive(false);
-        cardObj.Transform.SetParent(Transform, false);
-        pooledCardObjs.Add(cardObj);
     }
 
     void SetTabDic()

@@ -64,7 +64,6 @@ public class ConfirmPanel : Panel
         SetObj(cardData);
         tapBlocker?.SetActive(!panelBg.ActiveSelf);
         SlideIn();
-        Sound(SE.Mekuru);
         Enter(opening, ActivatePanelParts());
     }
 

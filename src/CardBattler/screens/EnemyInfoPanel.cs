@@ -15,9 +15,11 @@ public class EnemyInfoPanel : Panel
     RectTransform nextActionConteinerRT = null!;
     public GameObject activeBuffConteiner = null!;
     RectTransform activeBuffConteinerRT = null!;
-    List<BuffNoteBlock> actionBuffNoteBlocks = new();
-    List<BuffNoteBlock> activeBuffNoteBlocks = new();
+    readonly List<BuffNoteBlock> actionBuffNoteBlocks = new();
+    readonly List<BuffNoteBlock> activeBuffNoteBlocks = new();
     readonly List<BuffNoteBlock> pooledBlocks = new();
+    // Both lists of shown rows draw on one pool.
+    readonly ViewPool<BuffNoteBlock> actionRows, buffRows;
     public Button closeBGBtn = null!;
     public Button closeBtn = null!;
 
@@ -25,7 +27,11 @@ public class EnemyInfoPanel : Panel
     public GameObject? noBuffMark;
 
     // A drawer at the left edge: shown a little left of the centre, parked beyond the left side.
-    public EnemyInfoPanel() : base(new Vector2(-128, 0), new Vector2(-ParkDistance, 0)) { }
+    public EnemyInfoPanel() : base(new Vector2(-128, 0), new Vector2(-ParkDistance, 0))
+    {
+        actionRows = new(this, () => buffNoteBlockPrefab, pooledBlocks, actionBuffNoteBlocks);
+        buffRows = new(this, () => buffNoteBlockPrefab, pooledBlocks, activeBuffNoteBlocks);
+    }
 
     public IReadOnlyList<BuffNoteBlock> ActionBlocks => actionBuffNoteBlocks;
     public IReadOnlyList<BuffNoteBlock> BuffBlocks => activeBuffNoteBlocks;
@@ -39,8 +45,7 @@ public class EnemyInfoPanel : Panel
     public void Initialize(StageUI stageUI)
     {
         this.stageUI = stageUI;
-        closeBtn.OnClick.AddListener(PressCloseBtn);
-        closeBGBtn.OnClick.AddListener(PressCloseBtn);
+        Bind(PressCloseBtn, closeBtn, closeBGBtn);
         panelObjRT = panelObj.Transform;
         nextActionConteinerRT = nextActionConteiner.Transform;
         activeBuffConteinerRT = activeBuffConteiner.Transform;
@@ -68,8 +73,6 @@ public class EnemyInfoPanel : Panel
         // Another enemy tapped before the background covers the screen opens the panel again:
         // the rows shown go back first, or they would stay in the containers for good.
         ReturnAllBlocks();
-        actionBuffNoteBlocks = new List<BuffNoteBlock>();
-        activeBuffNoteBlocks = new List<BuffNoteBlock>();
 
         SpawnNextActionBlock(index);
 
@@ -85,31 +88,16 @@ public class EnemyInfoPanel : Panel
 
     void SpawnNextActionBlock(int index)
     {
-        var block = TakeBlock(nextActionConteinerRT);
+        var block = actionRows.Take(nextActionConteinerRT);
         block.Initialize();
         block.UpdateNextActionParam(index);
-        actionBuffNoteBlocks.Add(block);
     }
 
     void SpawnActiveBuffBlock(BuffData buffData)
     {
-        var block = TakeBlock(activeBuffConteinerRT);
+        var block = buffRows.Take(activeBuffConteinerRT);
         block.Initialize();
         block.UpdateBuffObj(buffData);
-        activeBuffNoteBlocks.Add(block);
-    }
-
-    BuffNoteBlock TakeBlock(RectTransform container)
-    {
-        if (pooledBlocks.Count > 0)
-        {
-            var block = pooledBlocks[0];
-            pooledBlocks.RemoveAt(0);
-            block.GameObject.SetActive(true);
-            block.Transform.SetParent(container, false);
-            return block;
-        }
-        return buffNoteBlockPrefab.Instantiate(container);
     }
 
     public void PressCloseBtn()
@@ -124,20 +112,12 @@ public class EnemyInfoPanel : Panel
         EndClose();
     }
 
-    public void ReturnBlocks(BuffNoteBlock block)
-    {
-        block.GameObject.SetActive(false);
-        block.Transform.SetParent(Transform, false);
-        pooledBlocks.Add(block);
-    }
+    public void ReturnBlocks(BuffNoteBlock block) => actionRows.Park(block);
 
     void ReturnAllBlocks()
     {
-        foreach (var block in actionBuffNoteBlocks) ReturnBlocks(block);
-        foreach (var block in activeBuffNoteBlocks) ReturnBlocks(block);
-        // Emptied here so that a later return cannot park a row twice.
-        actionBuffNoteBlocks.Clear();
-        activeBuffNoteBlocks.Clear();
+        actionRows.ReturnAll();
+        buffRows.ReturnAll();
     }
 }
 

@@ -26,7 +26,6 @@ public class EventPanel : Panel
     public Button choiseRBtn = null!;
     public Button closeBtn = null!;
 
-    bool _isSetUp;
     bool _choiceMade;
 
     protected override GameObject Root => panelObj;
@@ -34,18 +33,14 @@ public class EventPanel : Panel
 
     public void Initialize(StageUI stageUI)
     {
-        this.stageUI = stageUI;
-        if (!_isSetUp)
-        {
-            _isSetUp = true;
-            closeBtn.OnClick.AddListener(PressPanelCloseBtn);
-            choiseLBtn.OnClick.AddListener(() => PressChoiceBtn(Choice.L));
-            choiseRBtn.OnClick.AddListener(() => PressChoiceBtn(Choice.R));
-        }
         panelObjRT = panelObj.Transform;
-        // A restored fairy or chest level may open the box before the hub reaches this set-up;
-        // resetting it then would leave the level waiting for a choice that is not on screen.
-        if (IsOpen) return;
+        // A restored fairy or chest level may open the box before the hub reaches this set-up.
+        if (!SetUpOnce(stageUI, () =>
+            {
+                closeBtn.OnClick.AddListener(PressPanelCloseBtn);
+                choiseLBtn.OnClick.AddListener(() => PressChoiceBtn(Choice.L));
+                choiseRBtn.OnClick.AddListener(() => PressChoiceBtn(Choice.R));
+            })) return;
         HidePopIn(closeBtn.GameObject);
         HidePictures();
         SetUpParked(panelBG, choiseLBtn.GameObject, choiseRBtn.GameObject);
@@ -53,13 +48,11 @@ public class EventPanel : Panel
 
     public void ActivatePanel(Menu menu)
     {
-        if (!_isSetUp) Initialize(stageUI);
-        int opening = Opened();
+        int opening = Opened(Initialize);
         this.menu = menu;
         _choiceMade = false;
         SetObj();
         SlideIn();
-        Sound(SE.Mekuru);
         Enter(opening, ActivatePanelParts(opening));
     }
 

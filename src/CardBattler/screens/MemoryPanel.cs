@@ -23,8 +23,7 @@ public class MemoryPanel : Panel
     public void Initialize(StageUI stageUI)
     {
         this.stageUI = stageUI;
-        closeBtn.OnClick.AddListener(PressPanelCloseBtn);
-        closePanelBGBtn.OnClick.AddListener(PressPanelCloseBtn);
+        Bind(PressPanelCloseBtn, closeBtn, closePanelBGBtn);
         panelRT = panel.Transform;
         SetUpParked(closePanelBGBtn.GameObject, closeBtn.GameObject);
     }
@@ -34,7 +33,6 @@ public class MemoryPanel : Panel
         int opening = Opened();
         SetObj();
         SlideIn();
-        Sound(SE.Mekuru);
         Enter(opening, ActivatePanelParts());
     }
 

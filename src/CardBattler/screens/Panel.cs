@@ -30,6 +30,7 @@ public abstract class Panel : Component
 
     GameObject? background;
     GameObject[] popIns = Array.Empty<GameObject>();
+    bool _isSetUp;
     bool _isOpen;
     int _openings;
     double _slideStartedAt = double.NegativeInfinity;
@@ -68,6 +69,28 @@ public abstract class Panel : Component
 
     // ----- set-up -----
 
+    /// <summary>
+    /// The set-up's start for a panel that a restore may open before the hub reaches it: keeps the hub,
+    /// binds the buttons once however often it runs, and answers false when the panel is open already,
+    /// which a set-up must then leave as it is (parking it would hide a level that waits for the player).
+    /// </summary>
+    protected bool SetUpOnce(StageUI stageUI, Action bindButtons)
+    {
+        this.stageUI = stageUI;
+        if (!_isSetUp)
+        {
+            _isSetUp = true;
+            bindButtons();
+        }
+        return !_isOpen;
+    }
+
+    /// <summary>Each of the buttons calls <paramref name="press"/> (added to what the scene wired).</summary>
+    protected static void Bind(Action press, params Button[] buttons)
+    {
+        foreach (var button in buttons) button.OnClick.AddListener(press);
+    }
+
     /// <summary>The set-up's end: the background and the pop-in parts hidden, the root parked and switched off.</summary>
     protected void SetUpParked(GameObject? background = null, params GameObject[] popIns)
     {
@@ -80,9 +103,13 @@ public abstract class Panel : Component
 
     // ----- opening -----
 
-    /// <summary>The opening's first step: the root on, its controls closed to presses until the entrance is over.</summary>
-    protected int Opened()
+    /// <summary>
+    /// The opening's first step: the root on, its controls closed to presses until the entrance is over.
+    /// A panel that a restore may open before the hub sets it up passes its set-up, which then runs first.
+    /// </summary>
+    protected int Opened(Action<StageUI>? setUpFirst = null)
     {
+        if (setUpFirst != null && !_isSetUp) setUpFirst(stageUI);
         Root.SetActive(true);
         _isOpen = true;
         Gate.Open = false;
@@ -95,12 +122,14 @@ public abstract class Panel : Component
     /// <summary>The shown place at once, with no motion.</summary>
     protected void PlaceShown() => Moved.AnchoredPosition = basePos;
 
-    /// <summary>The shown place is set first: the slide only adds its short rise to it.</summary>
+    /// <summary>The shown place is set first: the slide only adds its short rise to it. Every panel that
+    /// slides in opens with the page sound.</summary>
     protected void SlideIn()
     {
         PlaceShown();
         Tweens?.ShowPanel(Root, basePos);
         _slideStartedAt = Time.TimeSinceStart;
+        Sound(SE.Mekuru);
     }
 
     /// <summary>

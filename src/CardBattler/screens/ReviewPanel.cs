@@ -32,7 +32,6 @@ public class ReviewPanel : Panel
         D.ifShownReviewRequest = true;
         int opening = Opened();
         SlideIn();
-        Sound(SE.Mekuru);
         Enter(opening, StandardEntrance());
     }
 

@@ -32,13 +32,14 @@ public class ShopPanel : Panel
     /// below has moved up under the finger, so it must not be bought by it.</summary>
     public const float BuyRepeatGuardSeconds = 0.4f;
 
-    bool _isSetUp;
     bool _isRewardPending;
     double _buyGuardUntil = double.NegativeInfinity;
     double _shownCoin = double.NaN;
+    readonly ViewPool<ShopBlock> rows;
 
     // The shop's entrance steps are 0.1 s.
-    public ShopPanel() : base(Vector2.Zero, new Vector2(0, -ParkDistance), 0.1f) { }
+    public ShopPanel() : base(Vector2.Zero, new Vector2(0, -ParkDistance), 0.1f) =>
+        rows = new(this, () => shopBlockPrefab, pooledBlocks, viewingBlocks);
 
     /// <summary>Between the Ad row's purchase and the restock (or its failure): the shop cannot close.</summary>
     public bool IsRewardPending => _isRewardPending;
@@ -51,17 +52,9 @@ public class ShopPanel : Panel
 
     public void Initialize(StageUI stageUI)
     {
-        this.stageUI = stageUI;
-        if (!_isSetUp)
-        {
-            _isSetUp = true;
-            closeBtn.OnClick.AddListener(PressPanelCloseBtn);
-            closePanelBGBtn.OnClick.AddListener(PressPanelCloseBtn);
-        }
         panelRT = panel.Transform;
-        // Opened before its set-up (a restore that came first): a set-up now would hide a level
-        // that waits for the player, so the open shop is left as it is.
-        if (IsOpen) return;
+        // Opened before its set-up (a restore that came first): the open shop is left as it is.
+        if (!SetUpOnce(stageUI, () => Bind(PressPanelCloseBtn, closeBtn, closePanelBGBtn))) return;
         marnellImageS.GameObject.SetActive(false);
         marnellImageBag.GameObject.SetActive(false);
         SetUpParked(closePanelBGBtn.GameObject, closeBtn.GameObject);
@@ -69,12 +62,10 @@ public class ShopPanel : Panel
 
     public void ActivatePanel()
     {
-        if (!_isSetUp) Initialize(stageUI);
-        int opening = Opened();
+        int opening = Opened(Initialize);
         ReturnViewBlocks();
         UpdateCoinText();
         SlideIn();
-        Sound(SE.Mekuru);
         Enter(opening, ActivatePanelParts(opening));
     }
 
@@ -128,23 +119,11 @@ public class ShopPanel : Panel
 
     void SpawnShopBlock(Item item, bool isRewarded)
     {
-        ShopBlock row;
-        if (pooledBlocks.Count > 0)
-        {
-            row = pooledBlocks[0];
-            pooledBlocks.RemoveAt(0);
-            row.GameObject.SetActive(true);
-            row.Transform.SetParent(container.Transform, false);
-        }
-        else
-        {
-            row = shopBlockPrefab.Instantiate(container.Transform);
-        }
+        var row = rows.Take(container.Transform);
         row.Transform.SetAsLastSibling();
         row.Initialize(item, stageUI, isRewarded);
         row.ResetOnCardPressed();
         row.OnPressed += () => ChoiceBlock(item, row);
-        viewingBlocks.Add(row);
     }
 
     void ChoiceBlock(Item item, ShopBlock shopBlock)
@@ -172,26 +151,9 @@ public class ShopPanel : Panel
         UpdateCoinText();
     }
 
-    public void ReturnBlocks(ShopBlock shopBlock)
-    {
-        // Returned once: a row in the pool twice would be shown twice.
-        if (!viewingBlocks.Remove(shopBlock)) return;
-        shopBlock.GameObject.SetActive(false);
-        shopBlock.Transform.SetParent(Transform, false);
-        pooledBlocks.Add(shopBlock);
-    }
+    public void ReturnBlocks(ShopBlock shopBlock) => rows.Return(shopBlock);
 
-    void ReturnViewBlocks()
-    {
-        foreach (var row in viewingBlocks.ToArray())
-        {
-            if (row.IsDestroyed) continue;
-            row.GameObject.SetActive(false);
-            row.Transform.SetParent(Transform, false);
-            pooledBlocks.Add(row);
-        }
-        viewingBlocks.Clear();
-    }
+    void ReturnViewBlocks() => rows.ReturnAll();
 
     public void PressPanelCloseBtn()
     {
