@@ -59,9 +59,7 @@ public class StorageNoticePanel : Component
         running = false;
     }
 
-    static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
-
-    public static string FetchTitleText() => Jpn ? "セーブデータについて" : "About your save";
+    public static string FetchTitleText() => Language.Pick("About your save", "セーブデータについて");
 
     /// <summary>One line per problem, in the order they were met; a repeated line is told once.</summary>
     public static string FetchNoticeText(IEnumerable<StoreProblem> notices) =>
@@ -69,21 +67,20 @@ public class StorageNoticePanel : Component
 
     static string FetchLineText(StoreProblem notice)
     {
-        bool jpn = Jpn;
         string name = Path.GetFileName(notice.File ?? "");
         switch (notice.Kind)
         {
             case StoreProblemKind.RestoredBackup:
-                return jpn ? "ひとつ前のセーブを読み込みました。" : "The previous copy of your save was loaded.";
+                return Language.Pick("The previous copy of your save was loaded.", "ひとつ前のセーブを読み込みました。");
             case StoreProblemKind.MovedAside:
-                return jpn ? $"壊れたファイルを {name} に移しました。" : $"A damaged file was set aside as {name}.";
+                return Language.Pick($"A damaged file was set aside as {name}.", $"壊れたファイルを {name} に移しました。");
             case StoreProblemKind.KeptAside:
-                return jpn ? $"読めなかったデータを {name} に残しました。" : $"What could not be read is kept in {name}.";
+                return Language.Pick($"What could not be read is kept in {name}.", $"読めなかったデータを {name} に残しました。");
             case StoreProblemKind.NoSaveFound:
-                return jpn ? "読めるセーブがないため、新しいゲームを始めました。" : "No readable save was found, so a new game has started.";
+                return Language.Pick("No readable save was found, so a new game has started.", "読めるセーブがないため、新しいゲームを始めました。");
             case StoreProblemKind.NotSaving:
-                return jpn ? $"セーブできません。進行状況は保存されていません。\n保存先: {notice.File}"
-                    : $"Saving failed: your progress is not being kept.\nSave folder: {notice.File}";
+                return Language.Pick($"Saving failed: your progress is not being kept.\nSave folder: {notice.File}",
+                    $"セーブできません。進行状況は保存されていません。\n保存先: {notice.File}");
             default:
                 Log.Info("Error FetchNoticeText");
                 return "";
