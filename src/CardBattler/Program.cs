@@ -34,6 +34,15 @@ public static class Program
             }
         }
 
+        // One game per data folder, held to the end; a second start changes nothing there.
+        string dataFolder = SaveStore.DefaultFolder();
+        if (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out string lockReason) == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"CardBattler is already running with the data folder {dataFolder}; close it there first.");
+            return 2;
+        }
+        using var heldFolder = folderLock;
+
         GameHost host;
         try { host = CreateHost(headless); }
         catch (Exception e)

@@ -524,7 +524,6 @@ public class AdOverlayView : Component
 
     public AdShowing? Showing => showing;
 
-    static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
 
     protected override void Awake()
     {
@@ -547,7 +546,7 @@ public class AdOverlayView : Component
 
     public void ShowBanner(SimBannerView view)
     {
-        bannerText.Value = Jpn ? "広告バナー（シミュレーション）" : "Ad banner (simulated)";
+        bannerText.Value = Language.Japanese ? "広告バナー（シミュレーション）" : "Ad banner (simulated)";
         bannerObj.SetActive(true);
     }
 
@@ -558,10 +557,10 @@ public class AdOverlayView : Component
         showing = s;
         shownSeconds = -1;
         shownEarned = false;
-        titleText.Value = Jpn ? "広告" : "Advertisement";
+        titleText.Value = Language.Japanese ? "広告" : "Advertisement";
         bodyText.Value = s.Rewarded
-            ? (Jpn ? "シミュレーション広告\n最後まで見ると報酬がもらえます" : "Simulated advert\nWatch to the end to earn the reward")
-            : (Jpn ? "シミュレーション広告" : "Simulated advert");
+            ? (Language.Japanese ? "シミュレーション広告\n最後まで見ると報酬がもらえます" : "Simulated advert\nWatch to the end to earn the reward")
+            : (Language.Japanese ? "シミュレーション広告" : "Simulated advert");
         overlayObj.SetActive(true);
         Refresh();
     }
@@ -585,7 +584,7 @@ public class AdOverlayView : Component
         if (seconds == shownSeconds && earned == shownEarned) return;
         shownSeconds = seconds;
         shownEarned = earned;
-        bool jpn = Jpn;
+        bool jpn = Language.Japanese;
         if (!s.Rewarded) countdownText.Value = "";
         else if (earned) countdownText.Value = jpn ? "報酬を獲得しました！" : "Reward earned!";
         else countdownText.Value = jpn

@@ -1,3 +1,4 @@
+using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 
 namespace CardBattler.Data;

@@ -2,12 +2,9 @@ using System.Globalization;
 
 namespace CardBattler.Data;
 
-/// <summary>How numbers and the language choice enter the game's texts.</summary>
+/// <summary>How numbers enter the game's texts.</summary>
 internal static class TextNum
 {
-    /// <summary>The language flag; English until the save access exists.</summary>
-    public static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
-
     /// <summary>
     /// Truncation toward zero to 32 bits. Out-of-range values (and NaN) give int.MinValue, as the
     /// hardware conversion does; .NET itself would saturate instead.
@@ -23,8 +20,6 @@ internal static class TextNum
     public static string Multiplier(double value) => Shortest(Math.Ceiling(value * 10) / 10);
 
     public static string Shortest(double value) => value.ToString(CultureInfo.InvariantCulture);
-
-    public static string Pick(string english, string japanese) => Jpn ? japanese : english;
 
     public static string Fill(string format, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, format, args);

@@ -17,7 +17,7 @@ public static class AdOverlayScene
     public static void Build(Scene scene)
     {
         scene.SortOrder = SortOrder;
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
+        bool jpn = Language.Japanese;
         var root = scene.CreateRoot("AdCanvas");
         root.Transform.Stretch();
         var view = root.AddComponent<AdOverlayView>();

@@ -15,12 +15,10 @@ public static partial class StageScene
     public const float DeckCardGap = 16;
     public const float DeckCloseY = -722;
 
-    static partial void BuildCardDeckPanel(StageBuild b)
+    static void BuildCardDeckPanel(StageBuild b, CardDeckPanel deck)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var host = UiKit.Stretched(b.PanelSlot("CardDeckPanel"), "CardDeckPanel");
-        var deck = host.AddComponent<CardDeckPanel>();
-        b.UI.cardDeckPanel = deck;
+        bool jpn = Language.Japanese;
+        var host = deck.GameObject;
 
         var root = UiKit.Stretched(host, "CardDeckRoot");
         deck.panelObj = root;

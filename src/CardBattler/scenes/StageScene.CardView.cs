@@ -11,10 +11,9 @@ public static partial class StageScene
     public const float CardViewScale = 1.3f;
     public const float CardViewBoxWidth = 1010, CardViewBoxHeight = 1560;
 
-    static partial void BuildCardViewPanel(StageBuild b)
+    static void BuildCardViewPanel(StageBuild b, CardViewPanel panel)
     {
-        var owner = UiKit.Stretched(b.PanelSlot("CardViewPanel"), "CardViewPanel");
-        var panel = owner.AddComponent<CardViewPanel>();
+        var owner = panel.GameObject;
 
         // The sheet itself takes every tap, so the pile buttons and the hand stay out of reach while it is open.
         var root = UiKit.Stretched(owner, "CardViewRoot");
@@ -49,11 +48,10 @@ public static partial class StageScene
         grid.Padding = new Padding(20, 20, 12, 20);
         panel.cardObjConteiner = content;
 
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
+        bool jpn = Language.Japanese;
         var empty = UiKit.Label(box, "EmptyMark", 0, viewTop - 220, 800, 100, jpn ? "カードがありません" : "No cards", 44, Palette.TextMuted);
         panel.emptyMark = empty.GameObject;
 
         root.SetActive(false);
-        b.UI.cardViewPanel = panel;
     }
 }

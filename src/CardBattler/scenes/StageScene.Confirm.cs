@@ -7,11 +7,9 @@ public static partial class StageScene
     public const float ConfirmCardY = 130, ConfirmCardX = 250, ConfirmCardScale = 1.25f;
     public const float ConfirmButtonY = -360, ConfirmButtonWidth = 400, ConfirmButtonHeight = 140;
 
-    static partial void BuildConfirmPanel(StageBuild b)
+    static void BuildConfirmPanel(StageBuild b, ConfirmPanel confirm)
     {
-        var host = UiKit.Stretched(b.PanelSlot("ConfirmPanel"), "ConfirmPanel");
-        var confirm = host.AddComponent<ConfirmPanel>();
-        b.UI.confirmPanel = confirm;
+        var host = confirm.GameObject;
 
         var root = UiKit.Stretched(host, "ConfirmRoot");
         confirm.panelObj = root;

@@ -6,11 +6,10 @@ public static partial class StageScene
     public const float EnemyInfoWidth = 820, EnemyInfoHeight = 1400;
     public const float EnemyInfoRowWidth = 740, EnemyInfoRowHeight = 170;
 
-    static partial void BuildEnemyInfoPanel(StageBuild b)
+    static void BuildEnemyInfoPanel(StageBuild b, EnemyInfoPanel panel)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var owner = UiKit.Stretched(b.PanelSlot("EnemyInfoPanel"), "EnemyInfoPanel");
-        var panel = owner.AddComponent<EnemyInfoPanel>();
+        bool jpn = Language.Japanese;
+        var owner = panel.GameObject;
 
         // Shown at (-128, 0): the drawer's left edge then meets the screen's.
         var root = UiKit.Node(owner, "EnemyInfoRoot", -Panel.ParkDistance, 0, EnemyInfoWidth, EnemyInfoHeight);
@@ -50,7 +49,6 @@ public static partial class StageScene
         panel.buffNoteBlockPrefab = new Prefab<BuffNoteBlock>(BuildBuffNoteBlock);
 
         root.SetActive(false);
-        b.UI.enemyInfoPanel = panel;
     }
 
     static BuffNoteBlock BuildBuffNoteBlock(RectTransform parent)

@@ -4,10 +4,9 @@ public static partial class StageScene
 {
     /// <summary>The between-level event box: plain dimmed background, title, the event's picture,
     /// its note and the two choices (the close button is bound but never shown).</summary>
-    static partial void BuildEventPanel(StageBuild b)
+    static void BuildEventPanel(StageBuild b, EventPanel ev)
     {
-        var host = UiKit.Stretched(b.PanelSlot("EventPanel"), "EventPanel");
-        var ev = host.AddComponent<EventPanel>();
+        var host = ev.GameObject;
         ev.stageUI = b.UI;
 
         var root = UiKit.Stretched(host, "Panel");
@@ -29,6 +28,5 @@ public static partial class StageScene
         ev.choiceRBtnText = ShopKit.Caption(ev.choiseRBtn);
         ev.closeBtn = UiKit.TextButton(box, "CloseBtn", 390, 610, 120, 120, "\u00d7", Palette.PanelLight, 56);
 
-        b.UI.eventPanel = ev;
     }
 }

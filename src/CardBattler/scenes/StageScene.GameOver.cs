@@ -6,11 +6,10 @@ public static partial class StageScene
 {
     public const float GameOverBoxWidth = 960, GameOverBoxHeight = 1240, GameOverBoxY = 40;
 
-    static partial void BuildGameOverPanel(StageBuild b)
+    static void BuildGameOverPanel(StageBuild b, GameOverPanel panel)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var holder = UiKit.Stretched(b.PanelSlot("GameOverPanel"), "GameOverPanel");
-        var panel = holder.AddComponent<GameOverPanel>();
+        bool jpn = Language.Japanese;
+        var holder = panel.GameObject;
         var root = UiKit.Stretched(holder, "GameOverRoot");
         panel.panelObj = root;
 
@@ -41,7 +40,6 @@ public static partial class StageScene
             jpn ? "HP全回復でリトライ\n（広告を見る）" : "Retry with full HP\n(watch an advert)", Palette.HealDeep);
         panel.btns = new[] { home, bonus, retry };
 
-        b.UI.gameOverPanel = panel;
     }
 
     /// <summary>A choice that plays a rewarded advert: the advert mark on the left, the caption beside it.</summary>

@@ -9,11 +9,10 @@ public static partial class StageScene
 
     static readonly Color ParticleGold = Color.Hex("#FFE08A");
 
-    static partial void BuildGetPanel(StageBuild b)
+    static void BuildGetPanel(StageBuild b, GetPanel panel)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var holder = UiKit.Stretched(b.PanelSlot("GetPanel"), "GetPanel");
-        var panel = holder.AddComponent<GetPanel>();
+        bool jpn = Language.Japanese;
+        var holder = panel.GameObject;
         var root = UiKit.Stretched(holder, "GetRoot");
         panel.panelObj = root;
 
@@ -72,6 +71,5 @@ public static partial class StageScene
         panel.close1Btn = UiKit.TextButton(box, "LeaveOutBtn", buttonW / 2 + 20, buttonY - GetBoxY, buttonW, buttonH,
             jpn ? "デッキから外す" : "Leave out", Palette.PanelLight, 50);
 
-        b.UI.getPanel = panel;
     }
 }

@@ -11,12 +11,10 @@ public static partial class StageScene
     public const float HomeArrowX = 440, HomeArrowSize = 140;
     public const float HomeStartY = -420, HomeDeckY = -640;
 
-    static partial void BuildHomePanel(StageBuild b)
+    static void BuildHomePanel(StageBuild b, HomePanel home)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var host = UiKit.Stretched(b.PanelSlot("HomePanel"), "HomePanel");
-        var home = host.AddComponent<HomePanel>();
-        b.UI.homePanel = home;
+        bool jpn = Language.Japanese;
+        var host = home.GameObject;
 
         var root = UiKit.Stretched(host, "HomeRoot");
         home.panelObj = root;

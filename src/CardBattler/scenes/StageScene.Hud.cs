@@ -21,7 +21,7 @@ public static partial class StageScene
     static partial void BuildHud(StageBuild b)
     {
         var ui = b.UI;
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
+        bool jpn = Language.Japanese;
 
         BuildTopBar(b, jpn);
         BuildProgressBar(b);

@@ -6,11 +6,10 @@ public static partial class StageScene
     public const float MemoryBoxWidth = 940, MemoryBoxHeight = 1380;
     public const float MemoryRowHeight = 150, MemoryRowGap = 22;
 
-    static partial void BuildMemoryPanel(StageBuild b)
+    static void BuildMemoryPanel(StageBuild b, MemoryPanel panel)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var owner = UiKit.Stretched(b.PanelSlot("MemoryPanel"), "MemoryPanel");
-        var panel = owner.AddComponent<MemoryPanel>();
+        bool jpn = Language.Japanese;
+        var owner = panel.GameObject;
 
         var root = UiKit.Stretched(owner, "MemoryRoot");
         root.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -Panel.ParkDistance);
@@ -40,7 +39,6 @@ public static partial class StageScene
         }
 
         root.SetActive(false);
-        b.UI.memoryPanel = panel;
     }
 
     /// <summary>A small clock face for the play time (there is no clock picture).</summary>

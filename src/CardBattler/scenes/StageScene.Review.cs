@@ -5,11 +5,10 @@ public static partial class StageScene
 {
     public const float ReviewBoxWidth = 940, ReviewBoxHeight = 760, ReviewBoxY = -300;
 
-    static partial void BuildReviewPanel(StageBuild b)
+    static void BuildReviewPanel(StageBuild b, ReviewPanel panel)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var owner = UiKit.Stretched(b.PanelSlot("ReviewPanel"), "ReviewPanel");
-        var panel = owner.AddComponent<ReviewPanel>();
+        bool jpn = Language.Japanese;
+        var owner = panel.GameObject;
 
         var root = UiKit.Stretched(owner, "ReviewRoot");
         root.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -Panel.ParkDistance);
@@ -31,6 +30,5 @@ public static partial class StageScene
         panel.close1Btn = UiKit.TextButton(box, "ReviewLaterBtn", -215, buttonY, 400, 140, jpn ? "あとで" : "Not now", Palette.PanelLight, 52);
 
         root.SetActive(false);
-        b.UI.reviewPanel = panel;
     }
 }

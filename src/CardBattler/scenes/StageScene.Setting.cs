@@ -8,11 +8,10 @@ public static partial class StageScene
     public const float SettingBoxWidth = 960, SettingBoxHeight = 1560;
     public const float SettingRowWidth = 880, SettingRowHeight = 140;
 
-    static partial void BuildSettingPanel(StageBuild b)
+    static void BuildSettingPanel(StageBuild b, SettingPanel panel)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var owner = UiKit.Stretched(b.PanelSlot("SettingPanel"), "SettingPanel");
-        var panel = owner.AddComponent<SettingPanel>();
+        bool jpn = Language.Japanese;
+        var owner = panel.GameObject;
         panel.closePanelBtn = UiKit.DimBackground(owner, "SettingCloseBG");
 
         var box = UiKit.PanelBox(owner, "Box", 0, 0, SettingBoxWidth, SettingBoxHeight).GameObject;
@@ -49,7 +48,6 @@ public static partial class StageScene
         panel.reviewBtn = Link("ReviewBtn", 5, jpn ? "レビューする" : "Rate the game", Palette.GoldDeep);
 
         owner.SetActive(false);
-        b.UI.settingPanel = panel;
         b.UI.settingPanelObj = owner;
     }
 

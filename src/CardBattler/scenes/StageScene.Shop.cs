@@ -6,10 +6,9 @@ public static partial class StageScene
 
     /// <summary>The merchant's shop: dimmed background that closes it, the box with the merchant,
     /// the purse, the scrolling rows and the close button.</summary>
-    static partial void BuildShopPanel(StageBuild b)
+    static void BuildShopPanel(StageBuild b, ShopPanel shop)
     {
-        var host = UiKit.Stretched(b.PanelSlot("ShopPanel"), "ShopPanel");
-        var shop = host.AddComponent<ShopPanel>();
+        var host = shop.GameObject;
         shop.stageUI = b.UI;
 
         var panel = UiKit.Stretched(host, "Panel");
@@ -21,7 +20,7 @@ public static partial class StageScene
         var box = UiKit.PanelBox(panel, "Box", 0, -10, 1000, 1560).GameObject;
         shop.marnellImageS = UiKit.Picture(box, "Merchant", -350, 660, 220, 220, UiKit.UiSprite("merchant"));
         shop.marnellImageBag = UiKit.Picture(box, "MerchantBag", 350, 660, 160, 160, UiKit.UiSprite("merchant"));
-        UiKit.Label(box, "Title", 110, 715, 660, 84, ShopKit.Pick("Traveling Merchant", "行商人のショップ"), 56,
+        UiKit.Label(box, "Title", 110, 715, 660, 84, Language.Pick("Traveling Merchant", "行商人のショップ"), 56,
             Palette.Gold, bold: true, outline: 3);
         UiKit.Picture(box, "PurseIcon", -190, 625, 64, 64, UiKit.UiSprite("coin"));
         shop.coinText = UiKit.Label(box, "PurseText", 145, 625, 590, 64, "0", 44, Palette.Gold,
@@ -33,10 +32,9 @@ public static partial class StageScene
         shop.container = content;
         shop.shopBlockPrefab = new Prefab<ShopBlock>(BuildShopBlock);
 
-        var close = UiKit.TextButton(box, "CloseBtn", 0, -675, 400, 130, ShopKit.Pick("Close", "とじる"), Palette.PanelLight, 52);
+        var close = UiKit.TextButton(box, "CloseBtn", 0, -675, 400, 130, Language.Pick("Close", "とじる"), Palette.PanelLight, 52);
         shop.closeBtn = close;
 
-        b.UI.shopPanel = shop;
     }
 
     static ShopBlock BuildShopBlock(RectTransform parent)
@@ -59,7 +57,7 @@ public static partial class StageScene
             outline: Palette.Defence, outlineWidth: 3);
         ad.RaycastTarget = false;
         UiKit.Picture(ad.GameObject, "AdIcon", -36, 0, 48, 48, UiKit.UiSprite("ad"));
-        UiKit.Label(ad.GameObject, "AdMark", 22, 0, 80, 64, ShopKit.Pick("AD", "広告"), 34, Palette.Text, bold: true);
+        UiKit.Label(ad.GameObject, "AdMark", 22, 0, 80, 64, Language.Pick("AD", "広告"), 34, Palette.Text, bold: true);
         block.adBlock = ad.GameObject;
 
         // Wide enough for "広告を見る" on one line at button size.

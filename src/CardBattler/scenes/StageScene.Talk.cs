@@ -6,11 +6,10 @@ public static partial class StageScene
 {
     public const float TalkBoxWidth = 1040, TalkBoxHeight = 400;
 
-    static partial void BuildTalkPanel(StageBuild b)
+    static void BuildTalkPanel(StageBuild b, TalkPanel panel)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
-        var holder = UiKit.Stretched(b.PanelSlot("TalkPanel"), "TalkPanel");
-        var panel = holder.AddComponent<TalkPanel>();
+        bool jpn = Language.Japanese;
+        var holder = panel.GameObject;
         var root = UiKit.Stretched(holder, "TalkRoot");
         panel.panelObj = root;
 
@@ -39,6 +38,5 @@ public static partial class StageScene
             jpn ? "▼ タップで閉じる" : "▼ Tap to close", 34, Palette.Gold, TextAnchor.MiddleRight, outline: 2);
         panel.closeHintObj = hint.GameObject;
 
-        b.UI.talkPanel = panel;
     }
 }

@@ -12,7 +12,7 @@ public sealed class StageBuild
 
     readonly Dictionary<string, GameObject> slots = new();
 
-    /// <summary>The holder of a panel: panels are drawn in the order of <see cref="StageScene.PanelOrder"/>.</summary>
+    /// <summary>The holder of a panel: panels are drawn in the order of <see cref="StageScene.Panels"/>.</summary>
     public GameObject PanelSlot(string name) => slots[name];
 
     internal void AddSlot(string name, GameObject holder) => slots[name] = holder;
@@ -24,16 +24,42 @@ public sealed class StageBuild
 /// </summary>
 public static partial class StageScene
 {
-    /// <summary>Panels bottom to top. The cover lies below them all, so a panel opened over an
-    /// opaque cover (home after the last stage, a defeat whose offer failed) stays visible and usable.
-    /// The menu buttons lie over every screen and panel but the ones they open, the review request and
-    /// the talk, so the bag, the records and the settings can be reached everywhere.</summary>
-    public static readonly string[] PanelOrder =
+    /// <summary>
+    /// The panels, one row each, bottom to top: each is built in a holder of its own name by its builder
+    /// (StageScene.&lt;Panel&gt;.cs) and handed to the hub. The cover lies below them all, so a panel opened
+    /// over an opaque cover (home after the last stage, a defeat whose offer failed) stays visible and
+    /// usable. The menu buttons, built with the HUD, lie over every screen and panel but the ones they
+    /// open, the review request and the talk, so the bag, the records and the settings can be reached everywhere.
+    /// </summary>
+    static readonly PanelRow[] Panels =
     {
-        "EnemyInfoPanel", "CardViewPanel", "ShopPanel", "EventPanel", "GetPanel", "GameOverPanel",
-        "HomePanel", "CardDeckPanel", "ConfirmPanel", MenuSlot, "BagPanel", "MemoryPanel", "ReviewPanel",
-        "TalkPanel", "SettingPanel",
+        Row<EnemyInfoPanel>(BuildEnemyInfoPanel, (ui, p) => ui.enemyInfoPanel = p),
+        Row<CardViewPanel>(BuildCardViewPanel, (ui, p) => ui.cardViewPanel = p),
+        Row<ShopPanel>(BuildShopPanel, (ui, p) => ui.shopPanel = p),
+        Row<EventPanel>(BuildEventPanel, (ui, p) => ui.eventPanel = p),
+        Row<GetPanel>(BuildGetPanel, (ui, p) => ui.getPanel = p),
+        Row<GameOverPanel>(BuildGameOverPanel, (ui, p) => ui.gameOverPanel = p),
+        Row<HomePanel>(BuildHomePanel, (ui, p) => ui.homePanel = p),
+        Row<CardDeckPanel>(BuildCardDeckPanel, (ui, p) => ui.cardDeckPanel = p),
+        Row<ConfirmPanel>(BuildConfirmPanel, (ui, p) => ui.confirmPanel = p),
+        new(MenuSlot, null),
+        Row<BagPanel>(BuildBagPanel, (ui, p) => ui.bagPanel = p),
+        Row<MemoryPanel>(BuildMemoryPanel, (ui, p) => ui.memoryPanel = p),
+        Row<ReviewPanel>(BuildReviewPanel, (ui, p) => ui.reviewPanel = p),
+        Row<TalkPanel>(BuildTalkPanel, (ui, p) => ui.talkPanel = p),
+        Row<SettingPanel>(BuildSettingPanel, (ui, p) => ui.settingPanel = p),
     };
+
+    /// <summary>A holder in the panel layer; the panel that is built in it, if any.</summary>
+    readonly record struct PanelRow(string Name, Action<StageBuild, GameObject>? Build);
+
+    static PanelRow Row<T>(Action<StageBuild, T> build, Action<StageUI, T> toHub) where T : Component, new() =>
+        new(typeof(T).Name, (b, holder) =>
+        {
+            var panel = UiKit.Stretched(holder, typeof(T).Name).AddComponent<T>();
+            build(b, panel);
+            toHub(b.UI, panel);
+        });
 
     public const string MenuSlot = "MenuBtnArea";
 
@@ -79,7 +105,7 @@ public static partial class StageScene
             BackdropLayer = backdrop, EnemyLayer = enemies, PlayerLayer = player, HudLayer = hud,
             CardLayer = cards, NumberLayer = numbers, CoverLayer = cover, PanelLayer = panels, TopLayer = top,
         };
-        foreach (var name in PanelOrder)
+        foreach (var (name, _) in Panels)
         {
             var holder = new GameObject(name + "Holder", panels);
             holder.Transform.Stretch();
@@ -90,40 +116,12 @@ public static partial class StageScene
         BuildEnemyHolders(b);
         BuildFigures(b);
         BuildHud(b);
-        BuildTalkPanel(b);
-        BuildReviewPanel(b);
-        BuildHomePanel(b);
-        BuildShopPanel(b);
-        BuildGameOverPanel(b);
-        BuildEnemyInfoPanel(b);
-        BuildGetPanel(b);
-        BuildConfirmPanel(b);
-        BuildMemoryPanel(b);
-        BuildBagPanel(b);
-        BuildCardViewPanel(b);
-        BuildEventPanel(b);
-        BuildCardDeckPanel(b);
-        BuildSettingPanel(b);
-        FillMissing(b);
+        foreach (var (name, build) in Panels) build?.Invoke(b, b.PanelSlot(name));
     }
 
-    // Each part of the layout lives in its own file (StageScene.<Part>.cs).
+    // The figures and the HUD live in their own files (StageScene.Figures.cs, StageScene.Hud.cs).
     static partial void BuildFigures(StageBuild b);
     static partial void BuildHud(StageBuild b);
-    static partial void BuildTalkPanel(StageBuild b);
-    static partial void BuildReviewPanel(StageBuild b);
-    static partial void BuildHomePanel(StageBuild b);
-    static partial void BuildShopPanel(StageBuild b);
-    static partial void BuildGameOverPanel(StageBuild b);
-    static partial void BuildEnemyInfoPanel(StageBuild b);
-    static partial void BuildGetPanel(StageBuild b);
-    static partial void BuildConfirmPanel(StageBuild b);
-    static partial void BuildMemoryPanel(StageBuild b);
-    static partial void BuildBagPanel(StageBuild b);
-    static partial void BuildCardViewPanel(StageBuild b);
-    static partial void BuildEventPanel(StageBuild b);
-    static partial void BuildCardDeckPanel(StageBuild b);
-    static partial void BuildSettingPanel(StageBuild b);
 
     /// <summary>Hand slots, the discard spot, the wait spot off screen and the curse spawn spot.</summary>
     static void BuildCardSpots(StageBuild b)
@@ -165,81 +163,6 @@ public static partial class StageScene
             new[] { new System.Numerics.Vector2(-330, 360), new(0, 360), new(330, 360) },
         };
         sm.enemyHolders = lineup;
-    }
-
-    /// <summary>Parts that no layout file has built yet get plain stand-ins, so the scene always runs;
-    /// each one is named in the log, so a part that silently fell back is easy to spot.</summary>
-    static void FillMissing(StageBuild b)
-    {
-        var sm = b.StageManager;
-        var ui = b.UI;
-        var missing = new List<string>();
-        if (sm.enemyPrefab == null) missing.Add("enemy figure");
-        if (sm.cardPrefab == null) missing.Add("card view");
-        if (sm.playerObj == null) missing.Add("player figure");
-        if (sm.damageTextGenerator == null) missing.Add("damage numbers");
-        sm.enemyPrefab ??= new Prefab<EnemyObj>(parent =>
-        {
-            var go = new GameObject("Enemy", parent);
-            go.Transform.Stretch();
-            return go.AddComponent<EnemyObj>();
-        });
-        sm.cardPrefab ??= new Prefab<CardObj>(parent =>
-        {
-            var go = new GameObject("Card", parent);
-            go.Transform.Place(0, 0, CardWidth, CardHeight);
-            return go.AddComponent<CardObj>();
-        });
-        if (sm.playerObj == null)
-        {
-            var area = new GameObject("PlayerArea", b.PlayerLayer);
-            area.Transform.Place(0, -130, 1000, 200);
-            sm.playerObj = area.AddComponent<PlayerObj>();
-        }
-        if (sm.playerTextObjPos == null)
-        {
-            var spot = new GameObject("PlayerTextPos", b.PlayerLayer);
-            spot.Transform.Place(0, -100, 10, 10);
-            sm.playerTextObjPos = spot;
-        }
-        if (sm.damageTextGenerator == null)
-        {
-            var gen = new GameObject("DamageTexts", b.NumberLayer);
-            gen.Transform.Place(0, -3000, 10, 10);
-            sm.damageTextGenerator = gen.AddComponent<DamageTextGenerator>();
-        }
-        var hub = ui.GameObject;
-        T Need<T>(T? current, string name) where T : Component, new()
-        {
-            if (current != null) return current;
-            missing.Add(name);
-            return new GameObject(name, b.PanelSlot(name)).AddComponent<T>();
-        }
-        // The progress bar, the turn banner and the alert come with the HUD (StageScene.Hud.cs).
-        // The backdrop's drift lives on a picture inside the object that shakes.
-        ui.backGround ??= ui.bgObj?.GetComponentInChildren<Background>(includeInactive: true);
-        ui.talkPanel = Need(ui.talkPanel, "TalkPanel");
-        ui.reviewPanel = Need(ui.reviewPanel, "ReviewPanel");
-        ui.homePanel = Need(ui.homePanel, "HomePanel");
-        ui.shopPanel = Need(ui.shopPanel, "ShopPanel");
-        ui.gameOverPanel = Need(ui.gameOverPanel, "GameOverPanel");
-        ui.enemyInfoPanel = Need(ui.enemyInfoPanel, "EnemyInfoPanel");
-        ui.getPanel = Need(ui.getPanel, "GetPanel");
-        ui.confirmPanel = Need(ui.confirmPanel, "ConfirmPanel");
-        ui.memoryPanel = Need(ui.memoryPanel, "MemoryPanel");
-        ui.bagPanel = Need(ui.bagPanel, "BagPanel");
-        ui.cardViewPanel = Need(ui.cardViewPanel, "CardViewPanel");
-        ui.eventPanel = Need(ui.eventPanel, "EventPanel");
-        ui.cardDeckPanel = Need(ui.cardDeckPanel, "CardDeckPanel");
-        if (ui.settingPanel == null)
-        {
-            ui.settingPanel = Need<SettingPanel>(null, "SettingPanel");
-            ui.settingPanelObj = ui.settingPanel.GameObject;
-            ui.settingPanelObj.SetActive(false);
-        }
-        ui.coinObjRT ??= Spot(hub, "CoinAnchor", 0, 880);
-        ui.turnEndBtnRT ??= Spot(hub, "TurnEndAnchor", 300, -330);
-        if (missing.Count > 0) Log.Info("battle scene stand-ins: " + string.Join(", ", missing));
     }
 
     public static RectTransform Spot(GameObject parent, string name, float x, float y)

@@ -7,10 +7,6 @@ public static class ShopKit
 {
     public const float RowWidth = 920;
 
-    /// <summary>A caption in the language of this start of the game.</summary>
-    public static string Pick(string english, string japanese) =>
-        SaveLoadManager.Instance?.languageJpn == true ? japanese : english;
-
     /// <summary>
     /// A clipped list that scrolls by drag and wheel; rows added to the content stack from the top
     /// and stretch to the list's width.

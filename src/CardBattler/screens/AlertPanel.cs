@@ -20,7 +20,7 @@ public class AlertPanel : Component
 
     string FetchText(int index)
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
+        bool jpn = Language.Japanese;
         switch (index)
         {
             case 0: return jpn ? "コインが足りません" : "Not enough coins";

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 
 namespace CardBattler.Screens;

@@ -38,7 +38,6 @@ public class CardDeckPanel : Panel
     // The views come from the battle's card template.
     public CardDeckPanel() => views = new(this, () => stageUI.stageManager.cardPrefab, pooledCardObjs, viewingCardObjs);
 
-    static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
     PlayerData D => stageUI.stageManager.playerStatus.d;
     bool AtHome => stageUI.stageManager.CurrentGameState == GameState.Home;
 
@@ -272,7 +271,7 @@ public class CardDeckPanel : Panel
 
     string FetchTitleText()
     {
-        bool jpn = Jpn;
+        bool jpn = Language.Japanese;
         switch (setMenu)
         {
             case Menu.Deck:
@@ -292,7 +291,7 @@ public class CardDeckPanel : Panel
 
     string FetchNoteText()
     {
-        bool jpn = Jpn;
+        bool jpn = Language.Japanese;
         switch (setMenu)
         {
             case Menu.Deck:

@@ -82,14 +82,13 @@ public class CardViewPanel : Panel
         noteText.Value = FetchNoteText();
     }
 
-    static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
 
     string FetchTitleText()
     {
         switch (setPile)
         {
-            case Pile.Deck: return Jpn ? "山札" : "Deck Pile";
-            case Pile.Discard: return Jpn ? "捨て札" : "Discard Pile";
+            case Pile.Deck: return Language.Japanese ? "山札" : "Deck Pile";
+            case Pile.Discard: return Language.Japanese ? "捨て札" : "Discard Pile";
             default:
                 Log.Info("Error FetchTitleText");
                 return "";
@@ -101,9 +100,9 @@ public class CardViewPanel : Panel
         switch (setPile)
         {
             case Pile.Deck:
-                return Jpn ? "プレイヤーターン開始時に山札からランダムに5枚引く" : "Draw 5 random cards from the deck at the start of the player's turn";
+                return Language.Japanese ? "プレイヤーターン開始時に山札からランダムに5枚引く" : "Draw 5 random cards from the deck at the start of the player's turn";
             case Pile.Discard:
-                return Jpn ? "山札がすべてなくなると捨て札が山札に戻る" : "When the deck is empty, the discard pile is reshuffled into the deck";
+                return Language.Japanese ? "山札がすべてなくなると捨て札が山札に戻る" : "When the deck is empty, the discard pile is reshuffled into the deck";
             default:
                 Log.Info("Error FetchNoteText");
                 return "";

@@ -28,7 +28,6 @@ public class ConfirmPanel : Panel
     public Text[] choiceBtnTexts = Array.Empty<Text>();
     public CardData? combineCard;
 
-    static bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
 
     protected override GameObject Root => panelObj;
 
@@ -149,7 +148,7 @@ public class ConfirmPanel : Panel
 
     string FetchTitleText()
     {
-        bool jpn = Jpn;
+        bool jpn = Language.Japanese;
         switch (setMenu)
         {
             case Menu.Upgrade: return jpn ? "カード強化" : "Upgrade Card";
@@ -162,7 +161,7 @@ public class ConfirmPanel : Panel
 
     string FetchNoteText()
     {
-        bool jpn = Jpn;
+        bool jpn = Language.Japanese;
         switch (setMenu)
         {
             case Menu.Upgrade: return jpn ? "このカードを\n強化しますか？" : "Upgrade\nthis Card?";
@@ -176,7 +175,7 @@ public class ConfirmPanel : Panel
 
     string FetchBtnText(int index)
     {
-        bool jpn = Jpn;
+        bool jpn = Language.Japanese;
         switch (setMenu)
         {
             case Menu.Upgrade:

@@ -261,7 +261,7 @@ public class StageSelectBlock : Component
     {
         this.stageUI = stageUI;
         StageNum = stageNum;
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
+        bool jpn = Language.Japanese;
         stageText.Value = string.Format(CultureInfo.InvariantCulture, jpn ? "レベル:{0}" : "Level:{0}", stageNum);
         constractionObj.SetActive(stageNum > 3);
         stageNameText.Value = stageUI.FetchStageNameText(stageNum);

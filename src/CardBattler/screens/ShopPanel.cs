@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 
 namespace CardBattler.Screens;

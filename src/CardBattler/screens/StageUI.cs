@@ -80,7 +80,6 @@ public class StageUI : Component
 
     static TweenManager? Tweens => TweenManager.Instance;
     PlayerData D => SaveLoadManager.Instance!.GameParamData.playerData;
-    bool Jpn => SaveLoadManager.Instance?.languageJpn ?? false;
 
     // ----- set-up -----
 
@@ -227,12 +226,12 @@ public class StageUI : Component
     {
         if (side == Side.Player)
         {
-            turnEndBtnText.Value = Jpn ? "ターン終了" : "Turn End";
+            turnEndBtnText.Value = Language.Japanese ? "ターン終了" : "Turn End";
             turnEndBtn.Colors = SetBtnColor(turnEndBtn, true);
         }
         else
         {
-            turnEndBtnText.Value = Jpn ? "敵のターン" : "Enemy Turn";
+            turnEndBtnText.Value = Language.Japanese ? "敵のターン" : "Enemy Turn";
             turnEndBtn.Colors = SetBtnColor(turnEndBtn, false);
             Tweens?.StopInfoAnimation(turnEndBtnRT);
         }

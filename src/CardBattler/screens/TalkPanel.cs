@@ -93,7 +93,7 @@ public class TalkPanel : Panel
 
     string FetchTalkText()
     {
-        bool jpn = SaveLoadManager.Instance?.languageJpn ?? false;
+        bool jpn = Language.Japanese;
         switch (_grNum)
         {
             case 2:

@@ -302,7 +302,7 @@ public class FiguresTests
         g.Freeze();
         var fig = g.Enemy(0);
         fig.hpSlider.Initialize(g.Stage, Side.Enemy, 5);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("slot 5"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("slot 5"));
         Assert.Equal("60", fig.hpSlider.hpText.Value);
     }
 }
