@@ -32,11 +32,13 @@ public sealed class StartFigures : IFigures
             target: "ratio ≤ 1.3", note: flags);
         bench.Add("first frame of the scene (launch to the cover drawn by the battle scene)", "ms", game["scene_ms"], bare["first_present_ms"],
             note: flags);
+        bench.Add("home screen in place under the fading cover (launch to the restore's home screen at its place)", "ms", game["home_placed_ms"], bare["first_present_ms"],
+            note: flags + "; the cover then fades for 0.4 s");
         bench.Add("home screen drawn (launch to the home screen in place, cover gone; a save at home)", "ms", game["home_ms"], bare["first_present_ms"],
             target: "ratio ≤ 3 (against the bare first frame)", note: flags);
     }
 
-    /// <summary>The bare window: the same size and flags as the game's, one cleared frame.</summary>
+    /// <summary>The bare window: the same size and flags as the game's, one frame of the cover's colour.</summary>
     static int BareChild()
     {
         var options = new RaylibWindowOptions();
@@ -62,7 +64,7 @@ public sealed class StartFigures : IFigures
         var backend = (RaylibBackend)host.Backend;
         ChildOutput.Print("first_present_ms", ChildOutput.SinceLaunch(backend.FirstPresentedAt));
         Program.Start(host);
-        bool sceneSeen = false;
+        bool sceneSeen = false, placed = false;
         for (int frame = 1; frame <= 3000; frame++)
         {
             host.RunFrame();
@@ -71,6 +73,11 @@ public sealed class StartFigures : IFigures
             {
                 sceneSeen = true;
                 ChildOutput.Print("scene_ms", ChildOutput.SinceLaunch());
+            }
+            if (!placed && ui is { stageManager.IsSetUp: true, homePanel: { } h } && h.panelObj.ActiveSelf && h.panelObjRT.AnchoredPosition == h.basePos)
+            {
+                placed = true;
+                ChildOutput.Print("home_placed_ms", ChildOutput.SinceLaunch());
             }
             // The frame just shown has the home screen in its place and nothing of the cover over it.
             if (ui is { homePanel: { } home } && home.panelObj.ActiveSelf && home.panelObjRT.AnchoredPosition == home.basePos &&

@@ -127,7 +127,8 @@ sealed class EndToEndPlayer
         var get = ui.getPanel;
         if (get.panelObj.ActiveSelf && get.closeBtn.GameObject.ActiveSelf)
         {
-            if (!Popped(get.closeBtn.GameObject) || !Popped(get.close1Btn.GameObject))
+            // Its buttons take a press once the entrance is over, which may be a frame after they have popped in.
+            if (!get.IsShown || !Popped(get.closeBtn.GameObject) || !Popped(get.close1Btn.GameObject))
             {
                 Host.RunFrame();
                 return;

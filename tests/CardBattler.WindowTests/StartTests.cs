@@ -1,10 +1,17 @@
 using System.Diagnostics;
+using System.Numerics;
+using CardBattler.Engine.Backends.Headless;
+using Xunit.Abstractions;
 
 namespace CardBattler.WindowTests;
 
-/// <summary>The game's own executable started as a player starts it, and how it ends.</summary>
+/// <summary>The game's own executable started as a player starts it: what its first frames show, and how it ends.</summary>
 public class StartTests
 {
+    readonly ITestOutputHelper output;
+
+    public StartTests(ITestOutputHelper output) => this.output = output;
+
     static string Game => typeof(CardBattler.Program).Assembly.Location;
 
     static (int Code, string Err) Run(string program, IEnumerable<string> args, IDictionary<string, string?>? env = null, int seconds = 120)
@@ -46,5 +53,103 @@ public class StartTests
         Assert.Single(lines);
         Assert.Contains("cannot be opened", lines[0]);
         Assert.Contains("xvfb-run", lines[0]);
+    }
+
+    // From the first frame the window shows until the home screen stands, every frame is the cover
+    // (the advert strip may already lie over it) or the finished screen seen through the cover as it
+    // fades: never black, never panels that are still being set up. A fading cover tints every pixel
+    // alike, so a frame where part of the canvas is exactly the cover and part is not shows something
+    // drawn over an opaque cover: a screen still being built.
+    [Fact]
+    public void The_first_frames_show_the_cover_or_the_finished_screen_and_nothing_between()
+    {
+        using var game = new GameProcess(output, HomeSave());
+        var frames = new List<(int W, int H, byte[] Rgba)>();
+        var clock = Stopwatch.StartNew();
+        TimeSpan? revealed = null;
+        // Until well after the fade (0.4 s of game time) has ended, a guard against a game that never gets there.
+        while (clock.Elapsed < TimeSpan.FromSeconds(120) && (revealed == null || clock.Elapsed - revealed < TimeSpan.FromSeconds(3)))
+        {
+            frames.Add(X11.Capture(game.WindowId));
+            if (revealed == null && Share(frames[^1], IsCover) < 0.99f) revealed = clock.Elapsed;
+            game.Pump();
+        }
+        game.Screenshot("start-home");
+        Assert.True(revealed != null, "the cover never lifted");
+
+        int covers = 0, fades = 0;
+        for (int i = 0; i < frames.Count; i++)
+        {
+            var f = frames[i];
+            float cover = Share(f, IsCover), black = Share(f, p => p.R + p.G + p.B == 0);
+            output.WriteLine($"frame {i}: {cover:P1} cover, {black:P1} black");
+            bool ok = black < 0.2f && (cover >= 0.999f || cover <= 0.05f);
+            if (!ok) SaveFrame(f, $"start-frame-{i}");
+            Assert.True(ok, $"frame {i} of the start-up is neither the cover nor a screen under the fading cover ({cover:P1} cover, {black:P1} black)");
+            if (cover >= 0.999f) covers++;
+            else fades++;
+        }
+        output.WriteLine($"{frames.Count} frames: {covers} of the cover, {fades} of the screen");
+        Assert.True(covers > 0, "no frame of the cover was seen");
+        Assert.True(Share(frames[^1], IsCover) < 0.01f, "the cover is still over the home screen");
+    }
+
+    static readonly (int R, int G, int B) Cover = (11, 9, 24);
+
+    static bool IsCover((byte R, byte G, byte B) p) =>
+        Math.Abs(p.R - Cover.R) <= 1 && Math.Abs(p.G - Cover.G) <= 1 && Math.Abs(p.B - Cover.B) <= 1;
+
+    /// <summary>The canvas in window pixels, less the advert strip at its foot (drawn over the cover from the start), every other pixel.</summary>
+    static IEnumerable<(int X, int Y)> CanvasPixels(int w, int h)
+    {
+        var lb = new Letterbox(w, h);
+        var tl = lb.CanvasToWindow(new Vector2(-540, 960));
+        var br = lb.CanvasToWindow(new Vector2(540, -800));
+        for (int y = (int)tl.Y + 1; y < (int)br.Y - 1; y += 2)
+            for (int x = (int)tl.X + 1; x < (int)br.X - 1; x += 2)
+                yield return (x, y);
+    }
+
+    static float Share((int W, int H, byte[] Rgba) f, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int hit = 0, all = 0;
+        foreach (var (x, y) in CanvasPixels(f.W, f.H))
+        {
+            all++;
+            int i = (y * f.W + x) * 4;
+            if (test((f.Rgba[i], f.Rgba[i + 1], f.Rgba[i + 2]))) hit++;
+        }
+        return all == 0 ? 0 : hit / (float)all;
+    }
+
+    void SaveFrame((int W, int H, byte[] Rgba) f, string name)
+    {
+        var path = WindowSession.ScreenshotPath(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, GameProcess.Png(f.W, f.H, f.Rgba));
+        output.WriteLine($"screenshot: {path}");
+    }
+
+    /// <summary>A data folder whose save opens on the home screen, written by the game itself.</summary>
+    static string HomeSave()
+    {
+        var folder = Directory.CreateTempSubdirectory("cardbattler-start-home-").FullName;
+        var before = Environment.GetEnvironmentVariable("CARDBATTLER_DATA_DIR");
+        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", folder);
+        try
+        {
+            GameSettings.Current = new GameSettings();
+            using var host = new GameHost(new HeadlessBackend());
+            GameScenes.Register(host.Scenes);
+            host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
+            host.RunFrames(2);
+            var record = SaveLoadManager.Instance!.GameParamData;
+            record.playerData.step = 10;
+            record.playerData.Coin = 250;
+            record.currentState = GameState.Home;
+            SaveLoadManager.Instance.SaveGameParamData();
+        }
+        finally { Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", before); }
+        return folder;
     }
 }

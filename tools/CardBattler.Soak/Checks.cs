@@ -52,10 +52,13 @@ public sealed class Checks
     // A won battle gives one card; the win lasts until the next battle starts.
     bool capturedThisWin;
 
+    readonly CoinLedger coins = new();
+
     public void Baseline(GameParam record)
     {
         known = Owned(record.playerData);
         knownGetCardsSum = record.playerData.getCardsSum;
+        coins.Baseline(record, null);
         baselined = true;
     }
 
@@ -85,6 +88,7 @@ public sealed class Checks
 
         CheckOwned(d, problems);
         CheckCounts(d, sm, problems);
+        coins.Check(record, sm, problems);
         if (sm != null && InBattle(sm)) CheckPiles(d, sm.deckController, problems);
         return problems;
     }
@@ -255,5 +259,80 @@ public sealed class Checks
             b.Append(", open: ").Append(open.Count == 0 ? "none" : string.Join(" ", open));
         }
         return b.ToString();
+    }
+}
+
+/// <summary>
+/// Coins move only by the game's own payments and rewards: a defeated enemy's reward, a shop purchase at the
+/// row's price, a stage's entry fee and the defeat panel's rewarded bonus of twice the coins of the try.
+/// Each check explains the change since the last one by what the state shows happened in between.
+/// </summary>
+public sealed class CoinLedger
+{
+    double coin, tally;
+    int retries;
+    List<double>? hps;
+    double[] hpBefore = Array.Empty<double>();
+    int subStage;
+    readonly Dictionary<ShopBlock, double> rows = new(ReferenceEqualityComparer.Instance);
+    bool shopOpen, rewardPending;
+
+    public void Baseline(GameParam record, StageManager? sm)
+    {
+        var d = record.playerData;
+        coin = d.Coin;
+        tally = d.CoinThisTry;
+        retries = d.RetryCount;
+        subStage = d.SubStage;
+        hps = record.enemyData?.CurrentHPs;
+        hpBefore = hps?.ToArray() ?? Array.Empty<double>();
+        rows.Clear();
+        var shop = sm?.stageUI?.shopPanel;
+        shopOpen = shop is { IsOpen: true };
+        rewardPending = shop is { IsRewardPending: true };
+        if (shop != null && shopOpen)
+            foreach (var row in shop.viewingBlocks) rows[row] = row.cost;
+    }
+
+    public void Check(GameParam record, StageManager? sm, List<string> problems)
+    {
+        var d = record.playerData;
+        var e = record.enemyData;
+
+        // Enemies of the same line-up that fell since the last check: each paid 30 (90 on a boss level), ±20 %.
+        int fallen = 0;
+        if (e?.CurrentHPs != null && ReferenceEquals(e.CurrentHPs, hps))
+            for (int i = 0; i < e.CurrentHPs.Count && i < hpBefore.Length; i++)
+                if (hpBefore[i] > 0 && e.CurrentHPs[i] <= 0) fallen++;
+        double reward = subStage == 10 ? 90 : 30;
+        double rewardsMin = fallen * Math.Floor(reward * 0.8), rewardsMax = fallen * Math.Ceiling(reward * 1.2 + 1);
+
+        // A stage started from home: one more run, and its entry fee.
+        double fee = 0;
+        if (d.RetryCount == retries + 1) fee = d.Stage * 100 - 100;
+        else if (d.RetryCount != retries) problems.Add($"the run count moved from {retries} to {d.RetryCount} at once");
+
+        // Rows that left the open shop were bought at their price; a rewarded restock takes them all for nothing.
+        var shop = sm?.stageUI?.shopPanel;
+        bool openNow = shop is { IsOpen: true }, pendingNow = shop is { IsRewardPending: true };
+        double bought = 0;
+        if (shop != null && shopOpen && openNow && !rewardPending && !pendingNow)
+            foreach (var (row, cost) in rows)
+                if (!shop.viewingBlocks.Contains(row)) bought += cost;
+
+        double dc = d.Coin - coin, dt = d.CoinThisTry - tally;
+        double lo = rewardsMin - bought - fee, hi = rewardsMax - bought - fee;
+        bool tallyReset = d.CoinThisTry == 0 && tally != 0;
+        bool explained = dc >= lo - 1e-9 && dc <= hi + 1e-9
+                         // The defeat panel's rewarded bonus pays twice the try's coins as the try ends.
+                         || tallyReset && tally > 0 && Math.Abs(dc - 2 * tally) < 1e-6;
+        if (!explained)
+            problems.Add(string.Create(CultureInfo.InvariantCulture,
+                $"coins moved by {dc} ({coin} -> {d.Coin}) where the game's payments allow {lo}..{hi} ({fallen} enemies fell, {bought} spent at the shop, fee {fee})"));
+        // Every payment moves the purse and the try's tally alike; only the end of a try clears the tally.
+        else if (!tallyReset && Math.Abs(dc - dt) > 1e-6)
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"coins moved by {dc} but the try's tally by {dt}"));
+
+        Baseline(record, sm);
     }
 }

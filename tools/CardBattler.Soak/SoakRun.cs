@@ -97,7 +97,13 @@ public sealed class SoakRun : IDisposable
             var slm = Saves;
             Starts.Prepare(start, slm.GameParamData, slm.ConfigData, rng);
             watchedStore = slm.Store;
-            if (check) watchedStore.Saved += OnSaved;
+            if (check)
+            {
+                watchedStore.Saved += OnSaved;
+                // The soak's folder is sound: anything the store has to report is a fault of the game.
+                foreach (var p in watchedStore.Problems) Fault($"the save store reports: {p.Text}");
+                watchedStore.ProblemFound += OnStoreProblem;
+            }
             checks.Baseline(slm.GameParamData);
             end = Loop();
             host.Quit();
@@ -242,6 +248,8 @@ public sealed class SoakRun : IDisposable
         loggedErrors.Add(text.Length > 600 ? text[..600] + "..." : text);
     }
 
+    void OnStoreProblem(StoreProblem p) => Fault($"the save store reports: {p.Text}");
+
     /// <summary>At the moment of each save: what a next launch would read must equal the live record.</summary>
     void OnSaved(string key)
     {
@@ -289,7 +297,11 @@ public sealed class SoakRun : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        if (watchedStore != null) watchedStore.Saved -= OnSaved;
+        if (watchedStore != null)
+        {
+            watchedStore.Saved -= OnSaved;
+            watchedStore.ProblemFound -= OnStoreProblem;
+        }
         host.Dispose();
         GameRandom.Script(null);
         try { Directory.Delete(dataDir, true); }

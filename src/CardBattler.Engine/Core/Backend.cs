@@ -13,6 +13,9 @@ public interface IBackend : IDisposable
     void Render(GameHost host);
     UI.ITextMeasurer TextMeasurer { get; }
     Audio.IAudioBackend Audio { get; }
+
+    /// <summary>Pictures the game will draw soon: a backend may start reading them now, in this order.</summary>
+    void Preload(IEnumerable<UI.Sprite> sprites) { }
 }
 
 /// <summary>Maps window pixels to the 1080x1920 canvas (letterboxed) and back.</summary>

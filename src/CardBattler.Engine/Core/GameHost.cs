@@ -32,6 +32,12 @@ public sealed class GameHost : IDisposable
     public EventSystem Events { get; } = new();
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// While set, frames are not held to the frame cap: a scene that sets itself up over several
+    /// frames under an opaque cover shows nothing that moves, so its frames need not wait.
+    /// </summary>
+    public bool Unpaced { get; set; }
+
     public GameHost(IBackend backend)
     {
         if (Current != null && Current != this) Current.Dispose();

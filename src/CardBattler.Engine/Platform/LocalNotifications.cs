@@ -55,6 +55,7 @@ public sealed class LocalNotifications
     readonly object gate = new();
     Document doc = new();
     bool writeFailing;
+    bool tempsCleared;
 
     public string FilePath { get; }
 
@@ -145,17 +146,20 @@ public sealed class LocalNotifications
 
     void Read()
     {
-        byte[] bytes;
-        try
+        var file = AtomicFile.ReadRegular(FilePath);
+        switch (file.Kind)
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            case AtomicFile.ReadKind.Missing:
+                return;
+            case AtomicFile.ReadKind.Damaged:
+                // Only reminders live here, nothing the player owns; the next write replaces the entry.
+                Log.Warning($"{FilePath} is {file.Reason}; it is not read and no notifications are scheduled.");
+                return;
+            case AtomicFile.ReadKind.Unreadable:
+                Log.Warning($"Cannot read {FilePath} ({file.Reason}); no notifications are scheduled.");
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cannot read {FilePath} ({e.Message}); no notifications are scheduled.");
-            return;
-        }
+        byte[] bytes = file.Bytes!;
         try
         {
             var read = JsonSerializer.Deserialize<Document>(bytes, Options);
@@ -179,7 +183,12 @@ public sealed class LocalNotifications
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(doc, Options), keepBackup: false);
+            if (!tempsCleared)
+            {
+                AtomicFile.RemoveStaleTemps(FilePath);
+                tempsCleared = true;
+            }
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(doc, Options));
             writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

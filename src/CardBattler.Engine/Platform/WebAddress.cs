@@ -28,7 +28,7 @@ public static class WebAddress
     {
         if (!TryCheck(url, out string checkedUrl))
         {
-            Log.Warning($"Refused to open \"{url}\": only absolute http or https addresses are opened.");
+            Log.Warning($"Refused to open \"{ForLog(url)}\": only absolute http or https addresses are opened.");
             return false;
         }
         lock (opened) opened.Add(checkedUrl);
@@ -38,7 +38,7 @@ public static class WebAddress
             var info = StartInfo(checkedUrl);
             if (info == null)
             {
-                Log.Warning($"Cannot open \"{checkedUrl}\": no known way to open a browser on this system.");
+                Log.Warning($"Cannot open \"{ForLog(checkedUrl)}\": no known way to open a browser on this system.");
                 return false;
             }
             using var process = Process.Start(info);
@@ -46,9 +46,44 @@ public static class WebAddress
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            Log.Warning($"Cannot open \"{checkedUrl}\": {e.Message}");
+            Log.Warning($"Cannot open \"{ForLog(checkedUrl)}\": {ForLog(e.Message)}");
             return false;
         }
+    }
+
+    /// <summary>Longest address a log line shows.</summary>
+    public const int LogLength = 120;
+
+    /// <summary>
+    /// An address as a log line may show it: no user name or password, no query or fragment (they may hold
+    /// keys), no control characters (a newline would forge a line), and at most <see cref="LogLength"/> characters.
+    /// </summary>
+    public static string ForLog(string? url)
+    {
+        if (url == null) return "";
+        string text;
+        if (Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) && !uri.IsFile && !string.IsNullOrEmpty(uri.Host))
+        {
+            text = uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
+            if (uri.Query.Length > 1 || uri.Fragment.Length > 1) text += "?…";
+        }
+        else
+        {
+            // Not an address we can take apart: at least drop what stands before an "@" of its authority.
+            text = System.Text.RegularExpressions.Regex.Replace(url, @"^([A-Za-z][A-Za-z0-9+.\-]*:/*)[^/@\s]*@", "$1");
+        }
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, LogLength + 1));
+        foreach (char c in text)
+        {
+            if (b.Length >= LogLength)
+            {
+                b.Append('…');
+                break;
+            }
+            if (char.IsControl(c) || c is '\u2028' or '\u2029' || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) continue;
+            b.Append(c);
+        }
+        return b.ToString();
     }
 
     /// <summary>Accepts only absolute http(s) addresses with a host; gives back the parsed, escaped form.</summary>

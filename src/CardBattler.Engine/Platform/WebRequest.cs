@@ -97,7 +97,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         var request = new WebRequest(url, timeoutSeconds);
         if (!WebAddress.TryCheck(url, out string checkedUrl))
         {
-            Log.Warning($"Web request refused for \"{url}\": only absolute http or https addresses are requested.");
+            Log.Warning($"Web request refused for \"{WebAddress.ForLog(url)}\": only absolute http or https addresses are requested.");
             request.Complete(WebRequestResult.ConnectionError, 0, "not an http(s) address");
             request.backgroundDone = true;
             request.cts.Dispose();

@@ -43,8 +43,10 @@ public sealed class CanvasRenderer
     // Clips of masks that cull: a subtree wholly outside the innermost one is not visited.
     readonly List<Rect> culls = new();
     readonly List<Command> commands = new();
-    // The last command that paints the whole canvas opaque: drawing starts there.
+    // The last command that paints the whole canvas opaque: drawing starts there, inside the clips open at it.
     int firstShown;
+    readonly List<int> openClips = new();
+    readonly List<int> clipsAtFirstShown = new();
 
     static readonly Rect Canvas = new(-Letterbox.CanvasWidth / 2f, -Letterbox.CanvasHeight / 2f, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
 
@@ -66,6 +68,8 @@ public sealed class CanvasRenderer
         clips.Clear();
         culls.Clear();
         commands.Clear();
+        openClips.Clear();
+        clipsAtFirstShown.Clear();
         firstShown = 0;
         var scenes = host.Scenes.Loaded;
         for (int s = 0; s < scenes.Count; s++)
@@ -79,7 +83,8 @@ public sealed class CanvasRenderer
             if (commands[i].Kind is Kind.Image or Kind.Text or Kind.Particles) left++;
         LeftOut = left;
         Drawn = commands.Count - firstShown;
-        // No clip is open at the covering command, so every clip before it has closed again.
+        // The clips open at the covering command (each holding the whole canvas) open first; every other clip before it has closed.
+        for (int i = 0; i < clipsAtFirstShown.Count; i++) painter.PushClip(commands[clipsAtFirstShown[i]].Rect);
         for (int i = firstShown; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -129,6 +134,7 @@ public sealed class CanvasRenderer
             {
                 var box = Intersect(CanvasBounds(rect, m), clips.Count > 0 ? clips[^1] : Canvas);
                 clips.Add(box);
+                openClips.Add(commands.Count);
                 commands.Add(new Command { Kind = Kind.PushClip, Source = mask, Rect = box });
                 clipped = true;
                 if (mask.CullOutside)
@@ -153,7 +159,12 @@ public sealed class CanvasRenderer
                     bounds ??= CanvasBounds(rect, m);
                     if (!Overlaps(Grow(bounds.Value, img.OutlineWidth), visible)) break;
                     var color = img.Color * TintFor(img);
-                    if (clips.Count == 0 && CoversCanvas(img, m, rect, color)) firstShown = commands.Count;
+                    if ((clips.Count == 0 || Contains(clips[^1], Canvas)) && CoversCanvas(img, m, rect, color))
+                    {
+                        firstShown = commands.Count;
+                        clipsAtFirstShown.Clear();
+                        clipsAtFirstShown.AddRange(openClips);
+                    }
                     commands.Add(new Command { Kind = Kind.Image, Source = img, Matrix = m, Rect = rect, Color = color });
                     break;
                 case Text txt when Presence.Shows(txt):
@@ -175,6 +186,7 @@ public sealed class CanvasRenderer
         if (clipped)
         {
             clips.RemoveAt(clips.Count - 1);
+            openClips.RemoveAt(openClips.Count - 1);
             commands.Add(new Command { Kind = Kind.PopClip });
         }
         buttons.RemoveRange(buttonMark, buttons.Count - buttonMark);
@@ -218,6 +230,9 @@ public sealed class CanvasRenderer
         float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
         return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
+
+    static bool Contains(Rect outer, Rect inner) =>
+        inner.X >= outer.X && inner.XMax <= outer.XMax && inner.Y >= outer.Y && inner.YMax <= outer.YMax;
 
     static Rect Grow(Rect r, float by) => by <= 0 ? r : new Rect(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 

@@ -39,14 +39,20 @@ public sealed class GameSettings
     public static GameSettings Load(string? folder = null)
     {
         var path = Path.Combine(folder ?? SaveStore.DefaultFolder(), FileName);
-        if (!File.Exists(path)) return new GameSettings();
+        var file = AtomicFile.ReadRegular(path);
+        if (file.Kind == AtomicFile.ReadKind.Missing) return new GameSettings();
+        if (file.Kind != AtomicFile.ReadKind.Read)
+        {
+            Log.Warning($"settings file {path} is not read ({file.Reason}); defaults are used");
+            return new GameSettings();
+        }
         try
         {
-            var s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path),
+            var s = JsonSerializer.Deserialize<GameSettings>(file.Bytes,
                 new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             return s ?? new GameSettings();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             Log.Warning($"settings file {path} could not be read ({e.Message}); defaults are used");
             return new GameSettings();

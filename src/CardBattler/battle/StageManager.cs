@@ -95,8 +95,9 @@ public partial class StageManager : Component
 
     IEnumerator InitializeStage()
     {
-        // 0: registration
+        // 0: registration. Until the restore only the cover shows, so the set-up frames need not wait for the frame cap.
         stageUI.ActivateCoverPanel();
+        if (GameHost.Current is { } host) host.Unpaced = true;
         cardObjParentT = cardObjParent.Transform;
         cardObjParentRT = cardObjParent.Transform;
         SaveLoadManager.Instance!.SetStageManager(this);
@@ -170,6 +171,7 @@ public partial class StageManager : Component
                 break;
         }
         stageUI.FadeOutCoverPanel();
+        if (GameHost.Current is { } host) host.Unpaced = false;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CardBattler.Data;
 
 /// <summary>
@@ -7,6 +9,14 @@ namespace CardBattler.Data;
 /// </summary>
 public static class RecordRepair
 {
+    /// <summary>One past the last stage: the record of a player who has finished the game.</summary>
+    const int FinishedStage = 4;
+    /// <summary>Far above what play can earn, and whole numbers up to it are exact in a double.</summary>
+    public const double CoinLimit = 1e15;
+    const int ManaLimit = 99;
+    const int ItemLimitMin = 3, ItemLimitMax = 99;
+    const int CardLevelMax = 10;
+
     public static Config Config(Config? config, bool wasStored)
     {
         if (config == null)
@@ -98,9 +108,14 @@ public static class RecordRepair
             d.CurrentHP = hp;
         }
         if (!double.IsFinite(d.Defense)) d.Defense = 0;
-        d.Coin = FiniteOrZero(d.Coin, "coins");
-        d.CoinThisTry = FiniteOrZero(d.CoinThisTry, "coins of this try");
-        d.CoinSum = FiniteOrZero(d.CoinSum, "coins gained");
+        d.Coin = InRange(FiniteOrZero(d.Coin, "coins"), 0, CoinLimit, "coins");
+        d.CoinThisTry = InRange(FiniteOrZero(d.CoinThisTry, "coins of this try"), -CoinLimit, CoinLimit, "coins of this try");
+        d.CoinSum = InRange(FiniteOrZero(d.CoinSum, "coins gained"), 0, CoinLimit, "coins gained");
+        d.Stage = InRange(d.Stage, 1, FinishedStage, "stage");
+        d.StageHigh = InRange(d.StageHigh, 1, FinishedStage, "highest stage");
+        d.MaxMana = InRange(d.MaxMana, 1, ManaLimit, "mana");
+        d.CurrentMana = InRange(d.CurrentMana, 0, ManaLimit, "current mana");
+        d.itemLimit = InRange(d.itemLimit, ItemLimitMin, ItemLimitMax, "bag size");
 
         if (d.OwnedCards == null)
         {
@@ -111,9 +126,10 @@ public static class RecordRepair
         if (dropped > 0) Log.Warning($"{dropped} saved card(s) of an unknown monster could not be kept");
         foreach (var card in d.OwnedCards)
         {
-            if (card.lv >= 1) continue;
-            Log.Warning($"saved card {card.monster} has level {card.lv}; level 1 is used");
-            card.lv = 1;
+            if (card.lv is >= 1 and <= CardLevelMax) continue;
+            int lv = Math.Clamp(card.lv, 1, CardLevelMax);
+            Log.Warning($"saved card {card.monster} has level {card.lv}; level {lv} is used");
+            card.lv = lv;
         }
         if (d.OwnedCards.Count == 0)
         {
@@ -153,6 +169,14 @@ public static class RecordRepair
             Log.Warning("saved event plan is missing; a new one is drawn at the next level");
             d.eventList = new List<int>();
         }
+    }
+
+    static T InRange<T>(T value, T min, T max, string what) where T : struct, IComparable<T>
+    {
+        if (value.CompareTo(min) >= 0 && value.CompareTo(max) <= 0) return value;
+        T used = value.CompareTo(min) < 0 ? min : max;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"saved {what} {value} is out of range; {used} is used"));
+        return used;
     }
 
     static double FiniteOrZero(double value, string what)

@@ -7,6 +7,8 @@ public static class GameScenes
     public const string Stage = "Stage";
     /// <summary>The banner and full-screen advert, drawn above every other scene.</summary>
     public const string AdOverlay = AdvertManager.OverlaySceneName;
+    /// <summary>Notices about the save, above the battle scene.</summary>
+    public const string StorageNotice = SaveLoadManager.NoticeSceneName;
 
     /// <summary>Where the game's pictures, sounds and font live (next to the executable).</summary>
     public static string AssetsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -16,5 +18,6 @@ public static class GameScenes
         scenes.Register(Manager, ManagerScene.Build);
         scenes.Register(Stage, StageScene.Build);
         scenes.Register(AdOverlay, AdOverlayScene.Build);
+        scenes.Register(StorageNotice, StorageNoticeScene.Build);
     }
 }

@@ -12,6 +12,10 @@ public static class ManagerScene
         images.monsterSprites = Sprite.LoadFolder(Path.Combine(assets, "monsters"));
         images.iconSprites = Sprite.LoadFolder(Path.Combine(assets, "icons"));
         images.itemSprites = Sprite.LoadFolder(Path.Combine(assets, "icons"));
+        // The pictures are read on worker threads while the first frames run; the backdrops, the
+        // largest and first drawn, go first.
+        var ui = Sprite.LoadFolder(Path.Combine(assets, "ui"));
+        GameHost.Current?.Backend.Preload(images.bgSprites.Concat(ui).Concat(images.iconSprites).Concat(images.monsterSprites));
 
         AudioSetup.Build(scene, assets);
 

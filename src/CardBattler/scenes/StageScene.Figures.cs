@@ -13,7 +13,8 @@ public static partial class StageScene
     /// <summary>The backdrop is drawn larger than the canvas: it drifts 140 left and is punched 50 either way.</summary>
     public const float BackdropWidth = 1320, BackdropHeight = 2044, BackdropStartX = 70;
 
-    static readonly Color BackdropVeil = new(0.04f, 0.03f, 0.1f, 0.28f);
+    /// <summary>The battle backdrop kept softer than the foreground: 72 % of its own light.</summary>
+    static readonly Color BackdropDim = new(0.72f, 0.72f, 0.72f, 1f);
     static readonly Color BarTrack = new(0.06f, 0.05f, 0.12f, 0.92f);
     static readonly Color LockVeil = new(0.05f, 0.04f, 0.1f, 0.62f);
     static readonly Color CurseVeil = new(0.2f, 0.18f, 0.24f, 0.55f);
@@ -37,11 +38,8 @@ public static partial class StageScene
         // What the editor would show until the hub hands the stage to the backdrop.
         int stage = SaveLoadManager.Instance?.GameParamData?.playerData?.Stage ?? 1;
         picture.Sprite = ImageManager.Instance is { } images && stage is >= 1 and <= 3 ? images.FetchBGSprite(stage) : null;
-        picture.Color = picture.Sprite == null ? Palette.Panel : Color.White;
-
-        var veil = UiKit.Stretched(b.BackdropLayer, "BackdropVeil").AddComponent<Image>();
-        veil.Color = BackdropVeil;
-        veil.RaycastTarget = false;
+        // Dimmed by a tint rather than a see-through layer over it: one full-screen layer, not two.
+        picture.Color = picture.Sprite == null ? Palette.Panel : BackdropDim;
 
         b.UI.bgObj = holder;
         b.UI.backGround = background;

@@ -77,8 +77,8 @@ public class HPSlider : Component
         }
         catch (Exception e) when (e is NullReferenceException or ArgumentOutOfRangeException)
         {
-            // A figure bound to a slot the record no longer has: leave the bar as it is.
-            Log.Warning($"HP bar of {side} slot {index} has no HP to show: {e.Message}");
+            // A figure bound to a slot the record no longer has: leave the bar as it is, and report the fault.
+            Log.Error($"HP bar of {side} slot {index} has no HP to show: {e.Message}");
             return false;
         }
     }

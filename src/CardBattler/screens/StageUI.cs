@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using CardBattler.Engine.Tweening;
 
 namespace CardBattler.Screens;
 
@@ -56,9 +57,9 @@ public class StageUI : Component
     /// <summary>The cover over the screen while the scene sets itself up.</summary>
     public Image coverPanelImage = null!;
     /// <summary>
-    /// The cover's place once the restore lets it fade: under the panels, so a panel opened over an
-    /// opaque cover later stays visible. Until then the cover lies above everything, panels that are
-    /// still being set up included.
+    /// The cover's place once it has faded after the restore: under the panels, so a panel opened over
+    /// an opaque cover later stays visible. Until then the cover lies above everything, panels that
+    /// are still being set up included, and the finished screen fades in from under it.
     /// </summary>
     public RectTransform? coverRestLayer;
     public TalkPanel talkPanel = null!;
@@ -249,9 +250,18 @@ public class StageUI : Component
 
     public void FadeOutCoverPanel()
     {
+        // The screen under the fading cover takes taps at once.
+        coverPanelImage.RaycastTarget = false;
+        var fade = Tweens?.FadeOutUI(coverPanelImage);
+        if (fade != null) fade.OnComplete(RestCover);
+        else RestCover();
+    }
+
+    void RestCover()
+    {
         var cover = coverPanelImage.Transform;
         if (coverRestLayer != null && cover.Parent != coverRestLayer) cover.SetParent(coverRestLayer, false);
-        Tweens?.FadeOutUI(coverPanelImage);
+        coverPanelImage.RaycastTarget = true;
     }
 
     // ----- buttons -----

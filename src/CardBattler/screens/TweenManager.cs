@@ -345,7 +345,7 @@ public class TweenManager : Component
 
     public void DOFadeToOne(Image thisImage) => thisImage.Alpha = 1f;
 
-    public void FadeOutUI(Image thisImage) => thisImage.DOFade(0f, 0.4f).SetEase(Ease.Linear);
+    public Tweener FadeOutUI(Image thisImage) => thisImage.DOFade(0f, 0.4f).SetEase(Ease.Linear);
 
     /// <summary>Slams in from scale 10, holds 0.4 s of real time, then hides at once.</summary>
     public void ShowBossText(GameObject obj)

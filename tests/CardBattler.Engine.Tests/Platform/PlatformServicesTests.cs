@@ -92,6 +92,27 @@ public class WebAddressTests : IDisposable
         Assert.Equal(new[] { expected }, WebAddress.Opened);
     }
 
+    [Theory]
+    [InlineData("https://player:hunter2@store.example.org/app?id=game&key=SECRET#top", "https://store.example.org/app?…")]
+    [InlineData("ftp://admin:hunter2@files.example.org/x", "ftp://files.example.org/x")]
+    [InlineData("notascheme://admin:hunter2@host\r\nWarning: forged line", "notascheme://hostWarning: forged line")]
+    [InlineData("https://example.org/\u0007bell\u202Eevil", "https://example.org/%07bell%E2%80%AEevil")]
+    public void An_address_in_the_log_has_no_credentials_query_or_control_characters(string url, string logged)
+    {
+        Assert.Equal(logged, WebAddress.ForLog(url));
+    }
+
+    [Fact]
+    public void A_refused_address_is_logged_short_and_on_one_line()
+    {
+        string huge = "javascript://user:hunter2@x/" + new string('a', 3_000_000) + "\nError: forged line";
+        Assert.False(WebAddress.Open(huge));
+        var line = Assert.Single(Log.Entries, e => e.Text.Contains("Refused")).Text;
+        Assert.DoesNotContain("hunter2", line);
+        Assert.DoesNotContain("\n", line);
+        Assert.InRange(line.Length, 1, 300);
+    }
+
     [Fact]
     public void The_address_goes_to_the_opener_as_one_argument_never_through_a_shell()
     {

@@ -121,13 +121,19 @@ public class CoveringTests : IDisposable
     [InlineData("short box", false)]
     [InlineData("rotated box", false)]
     [InlineData("dissolving box", false)]
-    [InlineData("box inside a mask", false)]
+    [InlineData("box inside a mask over the canvas", true)]
+    [InlineData("box inside a smaller mask", false)]
     public void Graphics_under_an_opaque_graphic_that_fills_the_canvas_are_left_out(string kind, bool covers)
     {
         ui.Box("under", null, 0, 0, 400, 400);
         var label = ui.Box("label", null, 0, 0, 400, 100, image: false).AddComponent<Text>();
         label.Value = "Lv.1-1";
-        var parent = kind == "box inside a mask" ? ui.Box("mask", null, 0, 0, 1080, 1920, image: false).Transform : null;
+        var parent = kind switch
+        {
+            "box inside a mask over the canvas" => ui.Box("mask", null, 0, 0, 1080, 1920, image: false).Transform,
+            "box inside a smaller mask" => ui.Box("mask", null, 0, 0, 1000, 1920, image: false).Transform,
+            _ => null,
+        };
         parent?.GameObject.AddComponent<RectMask>();
         var cover = ui.Box("cover", parent, 0, 0, 1200, kind == "short box" ? 1800 : 2000).GetComponent<Image>()!;
         switch (kind)
@@ -149,6 +155,9 @@ public class CoveringTests : IDisposable
         var renderer = new CanvasRenderer(new ApproximateTextMeasurer());
         renderer.Render(ui.Host, painter);
         var drawn = painter.Calls.Where(c => c is not ("clip" or "unclip")).ToArray();
+        // Clips open and close in pairs, whatever was left out.
+        Assert.Equal(painter.Calls.Count(c => c == "clip"), painter.Calls.Count(c => c == "unclip"));
+        if (parent != null && covers) Assert.Equal("clip", painter.Calls[0]);
         if (covers)
         {
             Assert.Equal(new[] { "cover", "over" }, drawn);

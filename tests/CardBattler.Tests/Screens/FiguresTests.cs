@@ -299,10 +299,11 @@ public class FiguresTests
     public void A_figure_bound_to_a_missing_slot_logs_and_keeps_its_bar()
     {
         using var g = new FiguresGame((Mon.Fang, 60));
+        g.Game.ExpectError("slot 5 has no HP to show");
         g.Freeze();
         var fig = g.Enemy(0);
         fig.hpSlider.Initialize(g.Stage, Side.Enemy, 5);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("slot 5"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("slot 5"));
         Assert.Equal("60", fig.hpSlider.hpText.Value);
     }
 }

@@ -282,7 +282,7 @@ public class HubSetUpTests
     }
 
     // Every frame of the set-up shows the cover alone: no panel that is still being set up, no HUD
-    // with its first values; once the restore lets it fade, the cover lies under the panels again.
+    // with its first values; once it has faded after the restore, the cover lies under the panels again.
     [Theory]
     [InlineData(GameState.Home, 10)]
     [InlineData(GameState.Idle, 10)]
@@ -305,8 +305,8 @@ public class HubSetUpTests
             Assert.True(++frames < 600, "the set-up did not end");
         }
         var ui = game.Hub;
-        Assert.Equal("CoverLayer", ui.coverPanelImage.Transform.Parent!.GameObject.Name);
         game.RunSeconds(0.5);
+        Assert.Equal("CoverLayer", ui.coverPanelImage.Transform.Parent!.GameObject.Name);
         var after = new DrawnObjects();
         renderer.Render(game.Host, after);
         Assert.DoesNotContain(ui.coverPanelImage.GameObject, after.Drawn);

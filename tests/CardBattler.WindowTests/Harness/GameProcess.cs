@@ -161,7 +161,7 @@ sealed class GameProcess : IClickable, IDisposable
     }
 
     /// <summary>An RGBA picture as a PNG file: unfiltered rows, deflated.</summary>
-    static byte[] Png(int w, int h, byte[] rgba)
+    internal static byte[] Png(int w, int h, byte[] rgba)
     {
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))

@@ -15,12 +15,14 @@ namespace CardBattler.Engine.Backends.Raylib;
 /// </summary>
 public sealed class DrawList
 {
-    enum Op : byte { Frame, Blend, BlendEnd, Scissor, ScissorEnd, Dissolve, ShaderEnd, Quads, Vertex, PushMatrix, PopMatrix, Rounded, RoundedLines, Text }
+    enum Op : byte { Frame, Blend, BlendEnd, Scissor, ScissorEnd, Dissolve, ShaderEnd, Quads, Vertex, PushMatrix, PopMatrix, Rounded, RoundedLines, TextShaderOn, TextShaderOff, OutlineColor }
 
     readonly List<Op> ops = new();
     readonly List<double> numbers = new();
     readonly List<string> strings = new();
     readonly Dictionary<string, int> stringIndex = new(StringComparer.Ordinal);
+    // Textures the painter makes itself (the corners of rounded boxes), as they were when recorded.
+    readonly Dictionary<string, (int W, int H, byte[] Rgba)> pictures = new(StringComparer.Ordinal);
     int frames;
 
     public int Frames => frames;
@@ -60,8 +62,10 @@ public sealed class DrawList
     internal void RoundedLines(Rectangle r, float roundness, int segments, float thick, RColor c) =>
         Add(Op.RoundedLines, r.X, r.Y, r.Width, r.Height, roundness, segments, thick, Pack(c));
 
-    internal void Text(bool bold, string text, Vector2 pos, float size, float spacing, RColor c) =>
-        Add(Op.Text, bold ? 1 : 0, Str(text), pos.X, pos.Y, size, spacing, Pack(c));
+    internal void Picture(string key, int w, int h, ReadOnlySpan<byte> rgba) => pictures[key] = (w, h, rgba.ToArray());
+
+    internal void TextShader(bool on) => ops.Add(on ? Op.TextShaderOn : Op.TextShaderOff);
+    internal void OutlineColor(Vector4 c) => Add(Op.OutlineColor, c.X, c.Y, c.Z, c.W);
 
     void Add(Op op, params ReadOnlySpan<double> values)
     {
@@ -100,6 +104,14 @@ public sealed class DrawList
         w.Write(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(ops)));
         w.Write(numbers.Count);
         w.Write(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(numbers)));
+        w.Write(pictures.Count);
+        foreach (var (key, (pw, ph, rgba)) in pictures)
+        {
+            w.Write(key);
+            w.Write(pw);
+            w.Write(ph);
+            w.Write(rgba);
+        }
     }
 
     public static DrawList Load(string path)
@@ -113,6 +125,13 @@ public sealed class DrawList
         list.ops.AddRange(MemoryMarshal.Cast<byte, Op>(r.ReadBytes(opCount)).ToArray());
         int numberCount = r.ReadInt32();
         list.numbers.AddRange(MemoryMarshal.Cast<byte, double>(r.ReadBytes(numberCount * sizeof(double))).ToArray());
+        int pictureCount = r.ReadInt32();
+        for (int i = 0; i < pictureCount; i++)
+        {
+            var key = r.ReadString();
+            int pw = r.ReadInt32(), ph = r.ReadInt32();
+            list.pictures[key] = (pw, ph, r.ReadBytes(pw * ph * 4));
+        }
         return list;
     }
 
@@ -120,8 +139,8 @@ public sealed class DrawList
 
     /// <summary>
     /// Replays a list frame by frame, each frame as raylib drew it for the game. Pictures are named by
-    /// their file (loaded as the game loads them), "white" is raylib's blank texture and "font:0" /
-    /// "font:1" the regular and bold atlases of the game's font.
+    /// their file (loaded as the game loads them), "white" is raylib's blank texture and "font" the
+    /// atlas of the game's font, drawn with its text shader as the game draws it.
     /// </summary>
     public sealed unsafe class Player : IDisposable
     {
@@ -130,7 +149,7 @@ public sealed class DrawList
         readonly RaylibTextures textures;
         readonly DissolveShader dissolve;
         readonly uint[] textureIds;
-        readonly IntPtr[] utf8;
+        readonly List<Texture2D> made = new();
         readonly int[] frameStarts;
         int next;
 
@@ -145,13 +164,7 @@ public sealed class DrawList
             Texture2D? noise = File.Exists(noisePath) ? textures.Get(Sprite.FromPng("noise", noisePath)) : null;
             dissolve = new DissolveShader(noise);
             textureIds = new uint[list.strings.Count];
-            utf8 = new IntPtr[list.strings.Count];
-            for (int i = 0; i < list.strings.Count; i++)
-            {
-                var s = list.strings[i];
-                textureIds[i] = TextureFor(s);
-                utf8[i] = Marshal.StringToCoTaskMemUTF8(fonts.Substitute(s));
-            }
+            for (int i = 0; i < list.strings.Count; i++) textureIds[i] = TextureFor(list.strings[i]);
             var starts = new List<int>();
             for (int i = 0; i < list.ops.Count; i++)
                 if (list.ops[i] == Op.Frame) starts.Add(i);
@@ -161,8 +174,17 @@ public sealed class DrawList
         uint TextureFor(string key)
         {
             if (key == "white") return Rlgl.GetTextureIdDefault();
-            if (key == "font:0") return fonts.For(false).Texture.Id;
-            if (key == "font:1") return fonts.For(true).Texture.Id;
+            if (key == "font") return fonts.For(false).Texture.Id;
+            if (list.pictures.TryGetValue(key, out var pic))
+            {
+                Texture2D tex;
+                fixed (byte* p = pic.Rgba)
+                    tex = RL.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = pic.W, Height = pic.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+                RL.SetTextureWrap(tex, TextureWrap.Clamp);
+                made.Add(tex);
+                return tex.Id;
+            }
             if (!File.Exists(key)) return 0;
             return textures.Get(Sprite.FromPng(Path.GetFileNameWithoutExtension(key), key))?.Id ?? 0;
         }
@@ -225,9 +247,13 @@ public sealed class DrawList
                         RL.DrawRectangleRoundedLinesEx(Rec(n[k..]), (float)n[k + 4], (int)n[k + 5], (float)n[k + 6], Unpack(n[k + 7]));
                         k += 8;
                         break;
-                    case Op.Text:
-                        RL.DrawTextEx(fonts.For(n[k] != 0), (sbyte*)utf8[(int)n[k + 1]], new Vector2((float)n[k + 2], (float)n[k + 3]), (float)n[k + 4], (float)n[k + 5], Unpack(n[k + 6]));
-                        k += 7;
+                    case Op.TextShaderOn:
+                        if (fonts.Shader is { } on) RL.BeginShaderMode(on.Shader);
+                        break;
+                    case Op.TextShaderOff: RL.EndShaderMode(); break;
+                    case Op.OutlineColor:
+                        fonts.Shader?.SetOutlineColor(new Vector4((float)n[k], (float)n[k + 1], (float)n[k + 2], (float)n[k + 3]));
+                        k += 4;
                         break;
                 }
             }
@@ -250,17 +276,17 @@ public sealed class DrawList
         static int Width(Op op) => op switch
         {
             Op.Blend or Op.Dissolve => 1,
-            Op.Scissor or Op.Vertex => 4,
+            Op.Scissor or Op.Vertex or Op.OutlineColor => 4,
             Op.Quads => 2,
             Op.PushMatrix => 6,
-            Op.Rounded or Op.Text => 7,
+            Op.Rounded => 7,
             Op.RoundedLines => 8,
             _ => 0,
         };
 
         public void Dispose()
         {
-            foreach (var p in utf8) Marshal.FreeCoTaskMem(p);
+            foreach (var t in made) RL.UnloadTexture(t);
             dissolve.Dispose();
             textures.Dispose();
             fonts.Dispose();

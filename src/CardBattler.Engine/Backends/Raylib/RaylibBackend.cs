@@ -18,10 +18,24 @@ public sealed record RaylibWindowOptions
     public string Title { get; init; } = "Card Battler";
     public int TargetFps { get; init; } = 60;
     /// <summary>
-    /// 4x multisampling: smooth edges on rotated pictures and rounded panels. It costs about
-    /// half the frame rate under software GL (a virtual screen), so CARDBATTLER_MSAA=0 turns it off.
+    /// 4x multisampling. Off unless CARDBATTLER_MSAA=1: under software GL (a virtual screen) it costs
+    /// about 40 % of a frame, and rounded panels, text and pictures already draw with smooth edges of
+    /// their own; only rotated sprite-less boxes would gain.
     /// </summary>
-    public bool Msaa { get; init; } = Environment.GetEnvironmentVariable("CARDBATTLER_MSAA") != "0";
+    public bool Msaa { get; init; } = MsaaSetting(Environment.GetEnvironmentVariable("CARDBATTLER_MSAA"));
+
+    /// <summary>Reads CARDBATTLER_MSAA: "1" turns multisampling on, "0" or nothing leaves it off; anything else is named and ignored.</summary>
+    public static bool MsaaSetting(string? value)
+    {
+        switch (value?.Trim())
+        {
+            case null or "" or "0": return false;
+            case "1": return true;
+            default:
+                Log.Warning($"CARDBATTLER_MSAA=\"{value}\" is not 0 or 1; multisampling stays off");
+                return false;
+        }
+    }
     /// <summary>The folder holding fonts/, ui/ and glyphs.txt; next to the executable when not set.</summary>
     public string? AssetsFolder { get; init; }
     /// <summary>
@@ -118,6 +132,7 @@ public sealed class RaylibBackend : IBackend
         windowOpen = true;
         RL.SetWindowMinSize(270, 480);
         RL.SetTargetFPS(Options.TargetFps);
+        pacedFps = Options.TargetFps;
         // A phone game has no quit key; closing the window quits.
         RL.SetExitKey(KeyboardKey.Null);
         // Mirrored transforms (y up canvas into a y down window) must not cull anything.
@@ -126,6 +141,8 @@ public sealed class RaylibBackend : IBackend
 
         try
         {
+            // The glyphs are rasterised on workers from here on (they need no GL); started before the window
+            // they would slow its opening, and nothing draws text before the cover lifts.
             fonts = new RaylibFonts(AssetsFolder);
             textures = new RaylibTextures();
             var noisePath = Path.Combine(AssetsFolder, "ui", "noise.png");
@@ -165,7 +182,28 @@ public sealed class RaylibBackend : IBackend
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public float BeginFrame() => RL.GetFrameTime();
+    public float BeginFrame()
+    {
+        // What was read ahead goes to the GPU a little each frame; a picture drawn before its turn is uploaded then.
+        // (More per frame would lengthen the set-up frames under the cover, which run one after another.)
+        fonts.UploadIfBuilt();
+        textures.UploadReady(UploadBudget);
+        return RL.GetFrameTime();
+    }
+
+    int pacedFps;
+    static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>Frames of a set-up under an opaque cover run as fast as they can; the others keep the frame cap.</summary>
+    void Pace(GameHost host)
+    {
+        int fps = host.Unpaced ? 0 : Options.TargetFps;
+        if (fps == pacedFps) return;
+        RL.SetTargetFPS(fps);
+        pacedFps = fps;
+    }
+
+    public void Preload(IEnumerable<Sprite> sprites) => textures.Preload(sprites);
 
     public Input.Frame ReadInput()
     {
@@ -187,6 +225,7 @@ public sealed class RaylibBackend : IBackend
     public void Render(GameHost host)
     {
         lastHost = host;
+        Pace(host);
         RL.BeginDrawing();
         inFrame = true;
         DrawCanvas(host);
@@ -264,6 +303,7 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         try { Audio.Dispose(); }
         catch (Exception e) { Log.Warning($"closing sound: {e.Message}"); }
+        painter.Dispose();
         dissolve.Dispose();
         textures.Dispose();
         fonts.Dispose();
