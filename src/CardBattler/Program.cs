@@ -1,9 +1,11 @@
+using System.Text.Json;
+using CardBattler.Data;
 using CardBattler.Engine.Audio;
 using CardBattler.Engine.Backends.Headless;
 using CardBattler.Engine.Backends.Raylib;
-using System.Text.Json;
 using CardBattler.Engine.Platform;
 using CardBattler.Engine.Storage;
+using CardBattler.Scenes;
 
 namespace CardBattler;
 

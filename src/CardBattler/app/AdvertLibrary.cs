@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace CardBattler.App;
@@ -19,7 +20,9 @@ public class AdvertLibrary
     public bool closedRewordAD;
     public bool errorRewordAD;
     bool IsReleaseVersion;
+    [SuppressMessage("Style", "IDE1006", Justification = "An established name, kept as it is")]
     readonly string IDBannerAndroid;
+    [SuppressMessage("Style", "IDE1006", Justification = "An established name, kept as it is")]
     readonly string IDRewardAndroid;
 
     /// <summary>The keyword the interstitial is requested with.</summary>

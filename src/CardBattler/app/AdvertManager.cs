@@ -1,4 +1,5 @@
 using System.Collections;
+using CardBattler.Data;
 
 namespace CardBattler.App;
 

@@ -1,4 +1,6 @@
+using CardBattler.Data;
 using CardBattler.Engine.Audio;
+using CardBattler.Screens;
 
 namespace CardBattler.App;
 

@@ -1,3 +1,6 @@
+using CardBattler.Battle;
+using CardBattler.Data;
+
 namespace CardBattler.App;
 
 /// <summary>

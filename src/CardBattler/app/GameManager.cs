@@ -1,4 +1,6 @@
 using System.Collections;
+using CardBattler.Data;
+using CardBattler.Screens;
 
 namespace CardBattler.App;
 

@@ -1,3 +1,5 @@
+using CardBattler.Data;
+
 namespace CardBattler.App;
 
 /// <summary>Turns a game value into a picture by name from four sprite lists; a missing picture falls back.</summary>

@@ -1,3 +1,5 @@
+using CardBattler.Battle;
+using CardBattler.Data;
 using CardBattler.Engine.Platform;
 using CardBattler.Engine.Storage;
 

@@ -1,3 +1,4 @@
+using CardBattler.Data;
 using CardBattler.Engine.Audio;
 
 namespace CardBattler.App;

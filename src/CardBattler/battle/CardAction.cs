@@ -1,3 +1,5 @@
+using CardBattler.Data;
+
 namespace CardBattler.Battle;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CardBattler.Data;
 using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 

@@ -1,4 +1,7 @@
 using System.Collections;
+using CardBattler.App;
+using CardBattler.Data;
+using CardBattler.Screens;
 
 namespace CardBattler.Battle;
 

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using CardBattler.App;
+using CardBattler.Data;
+using CardBattler.Screens;
 
 namespace CardBattler.Battle;
 

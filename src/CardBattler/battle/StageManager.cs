@@ -1,5 +1,8 @@
 using System.Collections;
+using CardBattler.App;
+using CardBattler.Data;
 using CardBattler.Engine.Platform;
+using CardBattler.Screens;
 
 namespace CardBattler.Battle;
 

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using CardBattler.Battle;
+using CardBattler.Screens;
 
 namespace CardBattler.Data;
 

@@ -1,3 +1,5 @@
+using CardBattler.App;
+using CardBattler.Battle;
 using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 

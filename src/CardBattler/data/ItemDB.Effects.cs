@@ -1,3 +1,5 @@
+using CardBattler.Screens;
+
 namespace CardBattler.Data;
 
 public partial class ItemDB

@@ -1,3 +1,5 @@
+using CardBattler.App;
+using CardBattler.Screens;
 using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 

@@ -1,3 +1,4 @@
+using CardBattler.App;
 using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 

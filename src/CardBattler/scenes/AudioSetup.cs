@@ -1,3 +1,4 @@
+using CardBattler.App;
 using CardBattler.Engine.Audio;
 
 namespace CardBattler.Scenes;

@@ -1,3 +1,5 @@
+using CardBattler.App;
+
 namespace CardBattler.Scenes;
 
 /// <summary>Registers the game's scenes with the host: what an editor would have set up.</summary>

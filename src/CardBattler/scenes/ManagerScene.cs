@@ -1,3 +1,5 @@
+using CardBattler.App;
+
 namespace CardBattler.Scenes;
 
 /// <summary>The app shell's scene: the game manager, music, effects, sprite lists and a camera.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using CardBattler.App;
+using CardBattler.Screens;
 
 namespace CardBattler.Scenes;
 

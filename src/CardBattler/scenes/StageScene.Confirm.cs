@@ -1,3 +1,5 @@
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 // The confirm dialog: title, the chosen card beside the card it becomes, the question and two buttons.

@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 // The enemy information panel: a drawer from the left edge with the next action and the buffs.

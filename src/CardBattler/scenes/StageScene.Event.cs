@@ -1,3 +1,5 @@
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 public static partial class StageScene

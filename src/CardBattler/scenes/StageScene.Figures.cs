@@ -1,4 +1,7 @@
 using System.Numerics;
+using CardBattler.App;
+using CardBattler.Data;
+using CardBattler.Screens;
 
 namespace CardBattler.Scenes;
 

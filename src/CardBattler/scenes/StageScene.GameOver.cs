@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 // The defeat panel: a dimmed screen, a box with the title, where the run ended, the coins of the try,

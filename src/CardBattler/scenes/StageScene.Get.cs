@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 // The capture panel: a dimmed screen, a box with the title, the captured card large (its holder is

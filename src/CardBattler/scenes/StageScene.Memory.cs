@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 // The records panel: six captioned rows; the panel writes the values.

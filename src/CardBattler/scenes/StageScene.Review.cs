@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 // The review request: a box in the lower half, so the tutorial talk that opens with it stays readable above.

@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 public static partial class StageScene

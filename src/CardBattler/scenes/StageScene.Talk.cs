@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 // The tutorial talk: a box under the top bar with the speaker's portrait and text. The whole screen

@@ -1,3 +1,6 @@
+using CardBattler.Battle;
+using CardBattler.Screens;
+
 namespace CardBattler.Scenes;
 
 /// <summary>What the parts of the battle scene's layout share while it is built.</summary>

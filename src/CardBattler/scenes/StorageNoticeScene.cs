@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardBattler.Screens;
 
 namespace CardBattler.Scenes;
 

@@ -1,3 +1,5 @@
+using CardBattler.App;
+
 namespace CardBattler.Screens;
 
 /// <summary>

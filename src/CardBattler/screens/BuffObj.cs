@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Data;
+
 namespace CardBattler.Screens;
 
 /// <summary>One buff slot of a figure: the buff's icon and its short number.</summary>

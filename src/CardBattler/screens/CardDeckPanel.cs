@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using CardBattler.App;
+using CardBattler.Data;
 
 namespace CardBattler.Screens;
 
@@ -238,6 +241,7 @@ public class CardDeckPanel : Panel
         for (int k = 0; k < tabBtns.Length; k++) tabDic[k] = menuIndex(k);
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "An established name, kept as it is")]
     static Menu menuIndex(int index) => index switch
     {
         0 => Menu.Deck,

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using CardBattler.App;
+using CardBattler.Battle;
+using CardBattler.Data;
 
 namespace CardBattler.Screens;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using CardBattler.App;
+using CardBattler.Data;
 
 namespace CardBattler.Screens;
 

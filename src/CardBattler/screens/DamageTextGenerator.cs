@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardBattler.Battle;
 
 namespace CardBattler.Screens;
 

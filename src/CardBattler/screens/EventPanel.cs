@@ -1,4 +1,6 @@
 using System.Collections;
+using CardBattler.App;
+using CardBattler.Data;
 using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 

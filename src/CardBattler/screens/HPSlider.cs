@@ -1,4 +1,6 @@
 using System.Globalization;
+using CardBattler.Battle;
+using CardBattler.Data;
 
 namespace CardBattler.Screens;
 

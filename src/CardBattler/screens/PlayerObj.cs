@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using CardBattler.Battle;
+using CardBattler.Data;
 
 namespace CardBattler.Screens;
 

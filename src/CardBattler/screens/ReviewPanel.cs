@@ -1,3 +1,6 @@
+using CardBattler.App;
+using CardBattler.Data;
+
 namespace CardBattler.Screens;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using CardBattler.App;
+using CardBattler.Data;
 using CardBattler.Engine.Platform;
 
 namespace CardBattler.Screens;

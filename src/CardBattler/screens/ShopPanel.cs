@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using CardBattler.App;
+using CardBattler.Battle;
+using CardBattler.Data;
 using static CardBattler.App.Language;
 using static CardBattler.Data.TextNum;
 

@@ -1,3 +1,7 @@
+using CardBattler.App;
+using CardBattler.Battle;
+using CardBattler.Data;
+
 namespace CardBattler.Screens;
 
 /// <summary>The ten-level progress bar of a stage, with one milestone icon per level.</summary>

@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using CardBattler.App;
+using CardBattler.Battle;
+using CardBattler.Data;
 using CardBattler.Engine.Tweening;
 
 namespace CardBattler.Screens;

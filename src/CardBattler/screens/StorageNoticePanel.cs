@@ -1,4 +1,5 @@
 using System.Collections;
+using CardBattler.App;
 using CardBattler.Engine.Storage;
 
 namespace CardBattler.Screens;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using CardBattler.App;
+using CardBattler.Battle;
+using CardBattler.Data;
 using CardBattler.Engine.Audio;
 using CardBattler.Engine.Tweening;
 
