@@ -70,8 +70,7 @@ public sealed class BusyBattle : IDisposable
         throw new InvalidOperationException("the battle did not reach the player's turn");
     }
 
-    StageManager? Stage() =>
-        host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
+    StageManager? Stage() => host.StageManager();
 
     public void WarmUp()
     {

@@ -116,7 +116,7 @@ public sealed class DeckScreen : IDisposable
         for (int i = 0; i < 2000 && ui is not { homePanel.panelObj.ActiveSelf: true }; i++)
         {
             host.RunFrame();
-            ui = host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>() is { IsSetUp: true } sm ? sm.stageUI : null;
+            ui = host.StageManager() is { IsSetUp: true } sm ? sm.stageUI : null;
         }
         if (ui == null) throw new InvalidOperationException("the home screen did not come up");
         host.RunFrames(10);

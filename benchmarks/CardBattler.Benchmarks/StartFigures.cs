@@ -67,7 +67,7 @@ public sealed class StartFigures : IFigures
         for (int frame = 1; frame <= 3000; frame++)
         {
             host.RunFrame();
-            var ui = Hub(host);
+            var ui = host.Hub();
             if (!sceneSeen && ui != null)
             {
                 sceneSeen = true;
@@ -90,7 +90,4 @@ public sealed class StartFigures : IFigures
         Console.Error.WriteLine("the home screen never showed");
         return 1;
     }
-
-    static StageUI? Hub(GameHost host) =>
-        host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>()?.stageUI;
 }

@@ -80,8 +80,8 @@ public class DrawingTests
     [Fact]
     public void Sprites_a_dissolve_and_a_radial_fill_show_in_the_window()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "cardbattler-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var temp = new TempDataFolder();
+        var folder = temp.Path;
         var green = SolidPng(folder, "green", new Raylib_cs.Color(40, 220, 60, 255));
         var blue = SolidPng(folder, "blue", new Raylib_cs.Color(40, 90, 250, 255));
         var pictures = Sprite.LoadFolder(Path.Combine(Assets, "monsters")).Where(s => s.Name != "transparent_0").Take(3)
@@ -90,64 +90,56 @@ public class DrawingTests
         var shown = new List<Image>();
         Image? dissolved = null, radial = null;
 
-        try
+        using var win = new WindowSession(output, scene =>
         {
-            using var win = new WindowSession(output, scene =>
+            var canvas = Backdrop(scene, Color.Black);
+            for (int i = 0; i < pictures.Count; i++)
             {
-                var canvas = Backdrop(scene, Color.Black);
-                for (int i = 0; i < pictures.Count; i++)
-                {
-                    var img = Place(pictures[i].Name, canvas.Transform, -360 + (i % 3) * 360, 650 - (i / 3) * 330, 300, 300).AddComponent<Image>();
-                    img.Sprite = pictures[i];
-                    img.PreserveAspect = true;
-                    shown.Add(img);
-                }
-                dissolved = Place("Dissolved", canvas.Transform, -250, -400, 400, 400).AddComponent<Image>();
-                dissolved.Sprite = green;
-                dissolved.Material = new Material("Dissolve");
-                dissolved.Material.SetFloat("_FadeAmount", 0.5f);
-                radial = Place("Radial", canvas.Transform, 250, -400, 400, 400).AddComponent<Image>();
-                radial.Sprite = blue;
-                radial.Fill = FillMethod.Radial360;
-                radial.FillAmount = 0.25f;
-            });
-
-            Assert.Empty(win.Backend.Textures.Failed);
-            Assert.True(win.Backend.DissolveReady, "the dissolve shader did not build");
-            var px = win.Screenshot("sprites");
-
-            foreach (var img in shown)
-            {
-                float drawn = win.Share(px, img.GameObject, p => p.R + p.G + p.B > 60);
-                output.WriteLine($"{img.GameObject.Name}: {drawn:P0} drawn");
-                Assert.True(drawn > 0.1f, $"{img.GameObject.Name} is blank");
+                var img = Place(pictures[i].Name, canvas.Transform, -360 + (i % 3) * 360, 650 - (i / 3) * 330, 300, 300).AddComponent<Image>();
+                img.Sprite = pictures[i];
+                img.PreserveAspect = true;
+                shown.Add(img);
             }
+            dissolved = Place("Dissolved", canvas.Transform, -250, -400, 400, 400).AddComponent<Image>();
+            dissolved.Sprite = green;
+            dissolved.Material = new Material("Dissolve");
+            dissolved.Material.SetFloat("_FadeAmount", 0.5f);
+            radial = Place("Radial", canvas.Transform, 250, -400, 400, 400).AddComponent<Image>();
+            radial.Sprite = blue;
+            radial.Fill = FillMethod.Radial360;
+            radial.FillAmount = 0.25f;
+        });
 
-            static bool Green((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.R < 120 && p.B < 120;
-            static bool Glow((byte R, byte G, byte B, byte A) p) => p.R > 180 && p.G > 60 && p.B < 120;
-            static bool Black((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B < 30;
-            float kept = win.Share(px, dissolved!.GameObject, Green);
-            float burnt = win.Share(px, dissolved.GameObject, Black);
-            float glow = win.Share(px, dissolved.GameObject, Glow);
-            output.WriteLine($"dissolve 0.5: {kept:P0} kept, {burnt:P0} discarded, {glow:P1} glowing edge");
-            Assert.InRange(kept, 0.15f, 0.85f);
-            Assert.InRange(burnt, 0.15f, 0.85f);
-            Assert.True(glow > 0.01f, "no glowing edge along the dissolve");
+        Assert.Empty(win.Backend.Textures.Failed);
+        Assert.True(win.Backend.DissolveReady, "the dissolve shader did not build");
+        var px = win.Screenshot("sprites");
 
-            static bool Blue((byte R, byte G, byte B, byte A) p) => p.B > 180 && p.R < 120;
-            float filled = win.Share(px, radial!.GameObject, Blue);
-            var r = CanvasRenderer.CanvasBounds(radial.Transform.Rect, radial.Transform.LocalToCanvas);
-            float topRight = win.Share(px, new Rect(r.Center.X, r.Center.Y, r.Width / 2, r.Height / 2), Blue);
-            float bottomLeft = win.Share(px, new Rect(r.X, r.Y, r.Width / 2, r.Height / 2), Blue);
-            output.WriteLine($"radial 0.25: {filled:P1} filled, top-right quarter {topRight:P0}");
-            Assert.InRange(filled, 0.21f, 0.29f);
-            Assert.True(topRight > 0.9f && bottomLeft < 0.02f, "the first quarter of a radial fill is the top-right one");
-        }
-        finally
+        foreach (var img in shown)
         {
-            Directory.Delete(folder, true);
+            float drawn = win.Share(px, img.GameObject, p => p.R + p.G + p.B > 60);
+            output.WriteLine($"{img.GameObject.Name}: {drawn:P0} drawn");
+            Assert.True(drawn > 0.1f, $"{img.GameObject.Name} is blank");
         }
-    }
+
+        static bool Green((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.R < 120 && p.B < 120;
+        static bool Glow((byte R, byte G, byte B, byte A) p) => p.R > 180 && p.G > 60 && p.B < 120;
+        static bool Black((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B < 30;
+        float kept = win.Share(px, dissolved!.GameObject, Green);
+        float burnt = win.Share(px, dissolved.GameObject, Black);
+        float glow = win.Share(px, dissolved.GameObject, Glow);
+        output.WriteLine($"dissolve 0.5: {kept:P0} kept, {burnt:P0} discarded, {glow:P1} glowing edge");
+        Assert.InRange(kept, 0.15f, 0.85f);
+        Assert.InRange(burnt, 0.15f, 0.85f);
+        Assert.True(glow > 0.01f, "no glowing edge along the dissolve");
+
+        static bool Blue((byte R, byte G, byte B, byte A) p) => p.B > 180 && p.R < 120;
+        float filled = win.Share(px, radial!.GameObject, Blue);
+        var r = CanvasRenderer.CanvasBounds(radial.Transform.Rect, radial.Transform.LocalToCanvas);
+        float topRight = win.Share(px, new Rect(r.Center.X, r.Center.Y, r.Width / 2, r.Height / 2), Blue);
+        float bottomLeft = win.Share(px, new Rect(r.X, r.Y, r.Width / 2, r.Height / 2), Blue);
+        output.WriteLine($"radial 0.25: {filled:P1} filled, top-right quarter {topRight:P0}");
+        Assert.InRange(filled, 0.21f, 0.29f);
+        Assert.True(topRight > 0.9f && bottomLeft < 0.02f, "the first quarter of a radial fill is the top-right one");    }
 
     static Sprite SolidPng(string folder, string name, Raylib_cs.Color color)
     {

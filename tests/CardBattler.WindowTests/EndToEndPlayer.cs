@@ -42,7 +42,7 @@ sealed class EndToEndPlayer
     GameHost Host => hands.Host;
 
     public StageManager? Stage =>
-        Host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
+        Host.StageManager();
 
     static PlayerData Player => SaveLoadManager.Instance!.GameParamData.playerData;
 

@@ -19,49 +19,30 @@ public sealed class EndToEndTests : IDisposable
     const double SturdyHP = 400;
 
     readonly ITestOutputHelper output;
-    readonly string dataDir = Directory.CreateTempSubdirectory("cardbattler-e2e-").FullName;
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable("CARDBATTLER_DATA_DIR");
-    readonly string? oldLanguage = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
+    // The whole run's data folder, seed and logged errors; each launch runs on it.
+    readonly TestRig rig = new(seed: 6, language: "en");
     readonly string shots = Path.Combine(WindowSession.RepoRoot, "artifacts", "screenshots");
-    readonly List<string> errors = new();
     GameWindow? window;
     int shotCount;
 
     public EndToEndTests(ITestOutputHelper output)
     {
         this.output = output;
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", dataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, "en");
-        GameSettings.Current = new GameSettings();
-        WebAddress.Opener = _ => true;
-        WebRequest.Transport = WebRequest.Offline;
-        GameRandom.Script(null);
-        GameRandom.Seed(6);
-        Log.Clear();
-        Log.Written += KeepError;
         Directory.CreateDirectory(shots);
         foreach (var old in Directory.GetFiles(shots, "e2e-*.png")) File.Delete(old);
     }
 
-    void KeepError(LogEntry e)
-    {
-        if (e.Level == LogLevel.Error) errors.Add(e.Text);
-    }
-
     public void Dispose()
     {
-        Log.Written -= KeepError;
-        window?.Dispose();
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", oldDataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, oldLanguage);
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        try { window?.Dispose(); }
+        finally { rig.Dispose(); }
     }
 
     [Fact]
     public void A_first_run_of_stage_one_is_played_by_clicks_to_its_boss_through_a_relaunch_and_reaches_stage_two()
     {
         var clock = Stopwatch.StartNew();
-        Assert.Empty(Directory.GetFileSystemEntries(dataDir));
+        Assert.Empty(Directory.GetFileSystemEntries(rig.DataDir));
 
         window = Launch(record =>
         {
@@ -105,7 +86,7 @@ public sealed class EndToEndTests : IDisposable
         // The scene was built at the launch, the relaunch and the change of stage, and never in between.
         Assert.Equal(new[] { (1, 1), (1, 4), (2, 1) }, player.SceneStarts);
         Assert.Equal(2, Player.StageHigh);
-        var saved = SaveStore.Open(dataDir).Load<GameParam?>("GameParamData", null);
+        var saved = SaveStore.Open(rig.DataDir).Load<GameParam?>("GameParamData", null);
         Assert.NotNull(saved);
         Assert.Equal((2, 1, SturdyHP), (saved!.playerData.Stage, saved.playerData.SubStage, saved.playerData.CurrentHP));
 
@@ -121,7 +102,7 @@ public sealed class EndToEndTests : IDisposable
         var (hpBefore, hpAfter) = Assert.Single(player.Heals);
         Assert.Equal(Math.Min(SturdyHP, hpBefore + SturdyHP * 0.2), hpAfter);
 
-        Assert.Empty(errors);
+        Assert.Empty(rig.Errors.All);
     }
 
     static PlayerData Player => SaveLoadManager.Instance!.GameParamData.playerData;
@@ -137,7 +118,7 @@ public sealed class EndToEndTests : IDisposable
     /// </summary>
     GameWindow Launch(Action<GameParam> prepare) => new(output, prepare, new GameOptions
     {
-        DataDir = dataDir,
+        DataDir = rig.DataDir,
         Seed = null,
         Window = new RaylibWindowOptions { Title = Title, TargetFps = 0, Msaa = false },
         TimeScale = GameSpeed,
@@ -152,7 +133,7 @@ public sealed class EndToEndTests : IDisposable
         var d = Player;
         var before = Run(d);
         // The level advance saved the run on its way here; nothing of it has changed since.
-        var onDisk = SaveStore.Open(dataDir).Load<GameParam?>("GameParamData", null);
+        var onDisk = SaveStore.Open(rig.DataDir).Load<GameParam?>("GameParamData", null);
         Assert.NotNull(onDisk);
         Assert.Equal(before, Run(onDisk!.playerData));
         Shot("1-04-before-quit", player);

@@ -18,7 +18,8 @@ public class StartTests
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["CARDBATTLER_DATA_DIR"] = Directory.CreateTempSubdirectory("cardbattler-start-").FullName;
+        using var data = new TempDataFolder();
+        psi.Environment["CARDBATTLER_DATA_DIR"] = data.Path;
         if (env != null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
@@ -62,7 +63,8 @@ public class StartTests
     [Fact]
     public void The_first_frames_show_the_cover_or_the_finished_screen_and_nothing_between()
     {
-        using var game = new GameProcess(output, SavedGames.AtHome(Directory.CreateTempSubdirectory("cardbattler-start-home-").FullName));
+        using var home = new TempDataFolder();
+        using var game = new GameProcess(output, SavedGames.AtHome(home.Path));
         var frames = new List<(int W, int H, byte[] Rgba)>();
         var clock = Stopwatch.StartNew();
         TimeSpan? revealed = null;

@@ -102,32 +102,24 @@ public class WidgetTests
     [Fact]
     public void A_missing_font_or_picture_is_named_once_and_the_game_still_draws()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "cardbattler-noassets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        using var temp = new TempDataFolder();
+        var folder = temp.Path;
+        Text? label = null;
+        using var win = new WindowSession(output, scene =>
         {
-            Text? label = null;
-            using var win = new WindowSession(output, scene =>
-            {
-                var canvas = Backdrop(scene, Color.Hex("#101018"));
-                label = Place("Label", canvas.Transform, 0, 300, 900, 120).AddComponent<Text>();
-                label.Value = "Turn End";
-                label.FontSize = 64;
-                var pic = Place("Ghost", canvas.Transform, 0, -300, 300, 300).AddComponent<Image>();
-                pic.Sprite = new Sprite("Ghost", Path.Combine(folder, "Ghost.png"), 256, 256);
-            }, new RaylibWindowOptions { AssetsFolder = folder });
-            win.Host.RunFrames(5);
+            var canvas = Backdrop(scene, Color.Hex("#101018"));
+            label = Place("Label", canvas.Transform, 0, 300, 900, 120).AddComponent<Text>();
+            label.Value = "Turn End";
+            label.FontSize = 64;
+            var pic = Place("Ghost", canvas.Transform, 0, -300, 300, 300).AddComponent<Image>();
+            pic.Sprite = new Sprite("Ghost", Path.Combine(folder, "Ghost.png"), 256, 256);
+        }, new RaylibWindowOptions { AssetsFolder = folder });
+        win.Host.RunFrames(5);
 
-            Assert.True(win.Backend.Fonts.UsingFallback);
-            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("font not found: MPLUS1p-Regular.ttf"));
-            Assert.Single(Log.Entries, e => e.Text.Contains("Ghost.png not found"));
-            Assert.Equal(new[] { "Ghost" }, win.Backend.Textures.Failed);
-            var px = win.Screenshot("fallback-font");
-            Assert.True(win.Share(px, label!.GameObject, c => c.R > 150) > 0.02f, "the stand-in font drew nothing");
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
-    }
+        Assert.True(win.Backend.Fonts.UsingFallback);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("font not found: MPLUS1p-Regular.ttf"));
+        Assert.Single(Log.Entries, e => e.Text.Contains("Ghost.png not found"));
+        Assert.Equal(new[] { "Ghost" }, win.Backend.Textures.Failed);
+        var px = win.Screenshot("fallback-font");
+        Assert.True(win.Share(px, label!.GameObject, c => c.R > 150) > 0.02f, "the stand-in font drew nothing");    }
 }

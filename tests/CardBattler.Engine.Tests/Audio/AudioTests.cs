@@ -9,9 +9,11 @@ namespace CardBattler.Engine.Tests.Audio;
 /// <summary>Small sound files written for a test, in a folder of their own.</summary>
 sealed class SoundFiles : IDisposable
 {
-    public readonly string Folder = Directory.CreateTempSubdirectory("cardbattler-audio-").FullName;
+    readonly TempDataFolder folder = new();
 
-    public string Path(string file) => System.IO.Path.Combine(Folder, file);
+    public string Folder => folder.Path;
+
+    public string Path(string file) => folder.File(file);
 
     /// <summary>A PCM WAV of silence; an odd-sized chunk before the data tests the chunk walk.</summary>
     public string Wav(string file, int sampleRate, short channels, short bits, int frames, bool extraChunk = false)
@@ -79,11 +81,7 @@ sealed class SoundFiles : IDisposable
         s.Write(body);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 }
 
 public class AudioClipTests : IDisposable

@@ -181,7 +181,8 @@ public class SpriteHeaderTests
     [InlineData(2, true, false)]
     public void A_png_without_alpha_is_known_to_be_opaque_from_its_header(byte colorType, bool transparencyChunk, bool opaque)
     {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("cardbattler-png-").FullName, "p.png");
+        using var folder = new TempDataFolder();
+        var path = folder.File("p.png");
         using (var f = new BinaryWriter(File.Create(path)))
         {
             f.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 });

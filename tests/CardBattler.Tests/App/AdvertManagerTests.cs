@@ -135,6 +135,8 @@ public class AdvertManagerTests
     public void No_advert_ready_logs_it_asks_for_a_new_load_and_gives_one_error_outcome_at_the_next_frame()
     {
         using var game = Game(Quick(s => s.AdsFailToLoad = true));
+        game.ExpectError(LoadFailed);
+        game.ExpectError(NotReady);
         game.WaitForSetUp();
         game.RunSeconds(1);
         var rewards = RewardManager.Instance!;
@@ -161,6 +163,7 @@ public class AdvertManagerTests
     public void An_advert_that_fails_to_open_gives_the_error_outcome_and_loads_again()
     {
         using var game = Game(Quick(s => s.AdsFailToShow = true));
+        game.ExpectError(OpenFailed);
         game.WaitForSetUp();
         WaitForRewardedReady(game);
         int loads = Network.RewardedLoadsRequested;
@@ -201,6 +204,7 @@ public class AdvertManagerTests
     public void An_empty_advert_unit_setting_fails_the_load_with_a_clear_message()
     {
         using var game = Game(Quick(s => s.RewardedUnitId = ""));
+        game.ExpectError("ad unit identifier is empty");
         game.WaitForSetUp();
         game.RunSeconds(1);
         Assert.False(Library.IsRewardedReady);

@@ -9,6 +9,11 @@ static class AdvertTestSteps
     public static SimulatedAdNetwork Network => Library.Network;
     public static AdOverlayView Overlay => AdOverlayView.Instance!;
 
+    // What the advert service logs at error level when an advert cannot load or open.
+    public const string LoadFailed = "failed to load an ad with error";
+    public const string OpenFailed = "failed to open full screen content with error";
+    public const string NotReady = "ad is not ready yet.";
+
     /// <summary>Settings with a short advert, so a watched advert takes one second.</summary>
     public static GameSettings Quick(Action<GameSettings>? more = null)
     {

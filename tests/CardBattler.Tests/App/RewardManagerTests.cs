@@ -20,7 +20,7 @@ public class RewardManagerTests
         r.currentState = GameState.GameOver;
     });
 
-    static GameOverPanel Panel(HeadlessGame game) => game.Stage!.stageUI.gameOverPanel;
+    static GameOverPanel Panel(HeadlessGame game) => game.Hub.gameOverPanel;
 
     static void PressRetry(HeadlessGame game)
     {
@@ -104,6 +104,8 @@ public class RewardManagerTests
             s.ConnectivityCheckUrl = CheckUrl;
             s.DeveloperPageUrl = DeveloperUrl;
         }));
+        game.ExpectError(failToLoad ? LoadFailed : OpenFailed);
+        if (failToLoad) game.ExpectError(NotReady);
         WebRequest.Transport = online ? WebRequest.Answering(200) : WebRequest.Offline;
         WebRequest.ClearSent();
         var sm = game.WaitForSetUp();
@@ -141,6 +143,8 @@ public class RewardManagerTests
             s.ConnectivityCheckUrl = CheckUrl;
             s.DeveloperPageUrl = DeveloperUrl;
         }));
+        game.ExpectError(LoadFailed);
+        game.ExpectError(NotReady);
         WebRequest.Transport = WebRequest.Answering(204);
         game.WaitForSetUp();
         game.RunSeconds(1);
@@ -159,6 +163,8 @@ public class RewardManagerTests
             s.AdsFailToLoad = true;
             s.ConnectivityCheckUrl = CheckUrl;
         }));
+        game.ExpectError(LoadFailed);
+        game.ExpectError(NotReady);
         WebRequest.ClearSent();
         game.WaitForSetUp();
         game.RunSeconds(1);

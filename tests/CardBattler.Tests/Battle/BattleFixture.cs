@@ -1,11 +1,9 @@
 using CardBattler.Engine.Backends.Headless;
-using CardBattler.Engine.Platform;
-using CardBattler.Engine.Storage;
 
 namespace CardBattler.Tests.Battle;
 
 /// <summary>
-/// The battle rules on a headless host: the catalogue hub, the save access (on a temporary data folder)
+/// The battle rules on a headless host, on the rig: the catalogue hub, the save access
 /// and the clock in "Manager"; in "Stage" a stage manager that never runs its own set-up, with the
 /// player and enemy rules, the piles and the card resolver bound to it as the set-up would bind them.
 /// The screens are the scene's own, as the scene builder lays them out; with no animation service
@@ -13,7 +11,8 @@ namespace CardBattler.Tests.Battle;
 /// </summary>
 public sealed class BattleFixture : IDisposable
 {
-    public readonly string DataDir;
+    public readonly TestRig Rig;
+    public string DataDir => Rig.DataDir;
     public readonly GameHost Host;
 
     public GameDB DB = null!;
@@ -23,9 +22,6 @@ public sealed class BattleFixture : IDisposable
     public EnemyStatus Enemies = null!;
     public StageUI UI = null!;
 
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(SaveStore.DataDirVariable);
-    readonly string? oldLang = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
-
     public PlayerData P => Player.d;
     public EnemyData E => Enemies.d;
     public DeckController Deck => Stage.deckController;
@@ -34,13 +30,7 @@ public sealed class BattleFixture : IDisposable
 
     public BattleFixture(int seed = 1)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "cardbattler-battle-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, DataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, "en");
-        Log.Clear();
-        GameRandom.Script(null);
-        GameRandom.Seed(seed);
+        Rig = new TestRig(seed, language: "en");
 
         Host = new GameHost(new HeadlessBackend());
         Host.Scenes.Register("Manager", scene =>
@@ -158,11 +148,7 @@ public sealed class BattleFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        GameRandom.Script(null);
-        Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, oldDataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, oldLang);
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        try { Host.Dispose(); }
+        finally { Rig.Dispose(); }
     }
 }

@@ -1,6 +1,4 @@
 using CardBattler.Engine.Backends.Headless;
-using CardBattler.Engine.Platform;
-using CardBattler.Engine.Storage;
 
 namespace CardBattler.Tests.Data;
 
@@ -10,7 +8,8 @@ namespace CardBattler.Tests.Data;
 /// </summary>
 public sealed class ManagerHost : IDisposable
 {
-    public readonly string DataDir;
+    public readonly TestRig Rig;
+    public string DataDir => Rig.DataDir;
     public readonly GameHost Host;
     public GameObject Manager = null!;
     public GameDB DB = null!;
@@ -18,17 +17,10 @@ public sealed class ManagerHost : IDisposable
     public TimeManager Clock = null!;
     public NumConverter Num = null!;
 
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable(SaveStore.DataDirVariable);
-    readonly string? oldLang = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
-
     public ManagerHost(bool initialize = true)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "cardbattler-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, DataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, null);
-        Log.Clear();
-        GameRandom.Script(null);
+        // The system language the culture gives, and the random source left unseeded.
+        Rig = new TestRig(seed: null, language: "");
 
         Host = new GameHost(new HeadlessBackend());
         Host.Scenes.Register("Manager", scene =>
@@ -54,12 +46,8 @@ public sealed class ManagerHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        GameRandom.Script(null);
-        Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, oldDataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, oldLang);
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        try { Host.Dispose(); }
+        finally { Rig.Dispose(); }
     }
 }
 

@@ -41,7 +41,7 @@ public sealed class RunBot
     /// </summary>
     public bool AnswerPanels()
     {
-        var ui = game.Stage!.stageUI;
+        var ui = game.Hub;
         if (ui.talkPanel.GameObject.ActiveInHierarchy && game.TryTap(ui.talkPanel.closeBtn.GameObject)) return Tapped();
         if (game.TryTap(HeadlessGame.In(ui.getPanel, "KeepBtn"))) return Tapped();
         if (game.TryTap(HeadlessGame.In(ui.eventPanel, "ChoiceLBtn"))) return Tapped();

@@ -14,8 +14,8 @@ public class AlertTests
         using var game = Hub.Game();
         game.WaitForSetUp();
         SaveLoadManager.Instance!.languageJpn = jpn;
-        game.UI().PopupAlertPanel(index);
-        Assert.Equal(expected, game.UI().alertPanel.alertText.Value);
+        game.Hub.PopupAlertPanel(index);
+        Assert.Equal(expected, game.Hub.alertPanel.alertText.Value);
     }
 
     [Fact]
@@ -23,9 +23,9 @@ public class AlertTests
     {
         using var game = Hub.Game();
         game.WaitForSetUp();
-        var alert = game.UI().alertPanel;
+        var alert = game.Hub.alertPanel;
         alert.alertText.Value = "old";
-        game.UI().PopupAlertPanel(2);
+        game.Hub.PopupAlertPanel(2);
         Assert.Equal("", alert.alertText.Value);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Info && e.Text == "Error AlertText");
         game.RunSeconds(0.35);
@@ -38,7 +38,7 @@ public class AlertTests
         using var game = Hub.Game();
         game.WaitForSetUp();
         SaveLoadManager.Instance!.languageJpn = false;
-        var ui = game.UI();
+        var ui = game.Hub;
         var panel = ui.alertPanel.panel.Transform;
 
         // Both calls come from one frame's work, as two taps' handlers would.
@@ -66,9 +66,9 @@ public class AlertTests
     {
         using var game = Hub.Game();
         game.WaitForSetUp();
-        var notice = game.UI().manaAlertPanel.Transform;
+        var notice = game.Hub.manaAlertPanel.Transform;
         Assert.Equal(0.01f, notice.LocalScale.X, 3);
-        game.UI().PopupManaAlertPanel();
+        game.Hub.PopupManaAlertPanel();
         game.RunSeconds(0.4);
         Assert.Equal(1f, notice.LocalScale.X, 2);
         game.RunSeconds(1.1);

@@ -17,7 +17,7 @@ public class BagPanelTests
     static BagPanel OpenByMenu(HeadlessGame game)
     {
         game.Settle(); // the cover fades out first
-        game.TapNow(game.Hub().menuBtns[0]);
+        game.TapNow(game.Hub.menuBtns[0]);
         game.Settle();
         var bag = game.BagPanel();
         Assert.True(bag.IsOpen, "the bag's menu button did not open the bag");
@@ -60,7 +60,7 @@ public class BagPanelTests
     {
         using var game = BagGame(Levels.BattleLevel, new[] { Apple });
         game.Settle();
-        game.TapNow(game.Hub().menuBtns[0]);
+        game.TapNow(game.Hub.menuBtns[0]);
         var bag = game.BagPanel();
         // A tap on the background this early was meant for the screen before: it does nothing.
         game.TapAt(new System.Numerics.Vector2(0, 450));
@@ -121,7 +121,7 @@ public class BagPanelTests
         bag.ActivatePanel();
         // The rows take taps once the bag is in.
         Assert.True(game.RunUntil(() => bag.IsShown, 1));
-        game.Hub().alertPanel.alertText.Value = "";
+        game.Hub.alertPanel.alertText.Value = "";
 
         var row = bag.viewingBlocks[0];
         game.TapNow(row.runBtn);

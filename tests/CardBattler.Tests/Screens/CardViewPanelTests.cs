@@ -5,7 +5,7 @@ namespace CardBattler.Tests.Screens;
 
 public class CardViewPanelTests
 {
-    static CardViewPanel Viewer(HeadlessGame game) => game.StageHub().cardViewPanel;
+    static CardViewPanel Viewer(HeadlessGame game) => game.Hub.cardViewPanel;
 
     /// <summary>Puts new cards (with their views) on top of the draw pile, in the order given.</summary>
     static List<CardData> StackDrawPile(StageManager sm, params Mon[] monsters)
@@ -238,7 +238,7 @@ public class CardViewPanelTests
         viewer.ActivateCardViewPanel(Pile.Deck);
         game.RunSeconds(0.5);
 
-        var ui = game.StageHub();
+        var ui = game.Hub;
         var hit = EventSystem.Raycast(game.Host, ui.discardBtn.Transform.CanvasCenter);
         Assert.NotNull(hit);
         Assert.StartsWith(viewer.panelObj.Path, hit!.Path);

@@ -1,4 +1,3 @@
-using CardBattler.Engine.Platform;
 using CardBattler.Tests.Support;
 
 namespace CardBattler.Tests.Screens;
@@ -14,29 +13,18 @@ static class PanelGame
         Action<GameParam>? prepare = null, Action<Config>? prepareConfig = null, string? dataDir = null,
         GameSettings? settings = null, List<int>? plan = null)
     {
-        string? before = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, jpn ? "ja" : "en");
-        try
+        return new HeadlessGame(language: jpn ? "ja" : "en", dataDir: dataDir, settings: settings, prepareConfig: prepareConfig, prepare: r =>
         {
-            return new HeadlessGame(dataDir: dataDir, settings: settings, prepareConfig: prepareConfig, prepare: r =>
-            {
-                var d = r.playerData;
-                d.step = step;
-                d.Stage = stage;
-                d.StageHigh = Math.Max(d.StageHigh, stage);
-                d.SubStage = subStage;
-                d.eventList = plan ?? new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0, 9 };
-                r.currentState = GameState.Idle;
-                prepare?.Invoke(r);
-            });
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, before);
-        }
+            var d = r.playerData;
+            d.step = step;
+            d.Stage = stage;
+            d.StageHigh = Math.Max(d.StageHigh, stage);
+            d.SubStage = subStage;
+            d.eventList = plan ?? new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0, 9 };
+            r.currentState = GameState.Idle;
+            prepare?.Invoke(r);
+        });
     }
-
-    public static StageUI StageHub(this HeadlessGame game) => game.Stage!.stageUI;
 
     /// <summary>Whether anything of a panel is on screen: a visible graphic of its holder inside the canvas.</summary>
     public static bool OnScreen(this HeadlessGame game, string panelClass)

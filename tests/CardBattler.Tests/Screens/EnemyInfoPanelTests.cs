@@ -13,7 +13,7 @@ public class EnemyInfoPanelTests
         e.buffs[0] = new List<BuffData> { GameDB.Instance!.dataGenerator.GenerateDefaultBuffDataFromMonster(Mon.Bear) };
     });
 
-    static EnemyInfoPanel Panel(HeadlessGame game) => game.StageHub().enemyInfoPanel;
+    static EnemyInfoPanel Panel(HeadlessGame game) => game.Hub.enemyInfoPanel;
 
     static List<string> RowTexts(IEnumerable<BuffNoteBlock> rows) => rows.Select(r => r.buffText.Value).ToList();
 

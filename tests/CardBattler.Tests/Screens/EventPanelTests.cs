@@ -38,7 +38,7 @@ public class EventPanelTests
         Assert.True(box.fairyObj.ActiveSelf);
         Assert.False(box.chestObj.ActiveSelf || box.randomObj.ActiveSelf);
 
-        box.Initialize(game.Hub());
+        box.Initialize(game.Hub);
         game.Settle();
         Assert.True(box.IsOpen && box.panelObj.ActiveSelf && box.fairyObj.ActiveSelf);
         Assert.Equal(0, box.panelObj.Transform.AnchoredPosition.Y, 1);
@@ -83,7 +83,7 @@ public class EventPanelTests
     {
         using var game = OpenBox(Levels.FairyLevel, d => (d.MaxHP, d.CurrentHP) = (100, 50));
         var box = game.EventBox();
-        var deck = game.Hub().cardDeckPanel;
+        var deck = game.Hub.cardDeckPanel;
 
         // A left tap that slips in before the upgrade screen covers the box: the blessing is spent.
         box.choiseRBtn.OnClick.Invoke();
@@ -115,7 +115,7 @@ public class EventPanelTests
         Press(game, choice);
 
         Assert.Equal(before, (p.CurrentHP, p.Coin, p.OwnedItems.Count, p.OwnedCards.Count, p.itemLimit));
-        Assert.False(game.Hub().cardDeckPanel.IsOpen);
+        Assert.False(game.Hub.cardDeckPanel.IsOpen);
         Assert.Equal(Levels.ChestLevel + 1, p.SubStage);
         AssertClosed(box);
     }
@@ -169,7 +169,7 @@ public class EventPanelTests
         game.Settle();
         Press(game, Choice.R);
         Assert.False(box.IsOpen);
-        Assert.False(game.Hub().cardDeckPanel.IsOpen);
+        Assert.False(game.Hub.cardDeckPanel.IsOpen);
         Assert.Equal(Levels.FairyLevel + 2, game.Player.SubStage);
     }
 
@@ -185,7 +185,7 @@ public class EventPanelTests
         // After the next level has begun, a stray close (the upgrade screen's, say) changes nothing.
         game.RunSeconds(1.5);
         Assert.Equal(GameState.Idle, game.Stage!.CurrentGameState);
-        game.Hub().CloseEventPanel();
+        game.Hub.CloseEventPanel();
         game.RunSeconds(1.5);
         Assert.Equal(Levels.FairyLevel + 1, game.Player.SubStage);
     }

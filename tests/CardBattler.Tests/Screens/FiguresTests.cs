@@ -299,6 +299,7 @@ public class FiguresTests
     public void A_figure_bound_to_a_missing_slot_logs_and_keeps_its_bar()
     {
         using var g = new FiguresGame((Mon.Fang, 60));
+        g.Game.ExpectError("slot 5 has no HP to show");
         g.Freeze();
         var fig = g.Enemy(0);
         fig.hpSlider.Initialize(g.Stage, Side.Enemy, 5);

@@ -23,7 +23,7 @@ public class GameOverPanelTests
         r.currentState = GameState.GameOver;
     });
 
-    static GameOverPanel Panel(HeadlessGame game) => game.Stage!.stageUI.gameOverPanel;
+    static GameOverPanel Panel(HeadlessGame game) => game.Hub.gameOverPanel;
 
     static void Press(HeadlessGame game, int index)
     {

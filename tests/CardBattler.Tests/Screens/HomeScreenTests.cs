@@ -202,7 +202,7 @@ public class HomeScreenTests
     [InlineData(8, 4, 8)]
     public void The_step_8_talk_comes_once_the_last_stage_is_beaten(int step, int stageHigh, int stepAfter)
     {
-        var game = new Support.HeadlessGame(seed: 2, prepare: r =>
+        var game = new HeadlessGame(seed: 2, prepare: r =>
         {
             r.playerData.step = step;
             r.playerData.StageHigh = stageHigh;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CardBattler.Engine.Platform;
 using CardBattler.Tests.Support;
 
 namespace CardBattler.Tests.Screens;
@@ -11,28 +10,17 @@ static class Hub
         GameState state = GameState.Idle, List<int>? plan = null, bool jpn = false)
     {
         // The language is read once, when the shell starts; the scene builds its captions from it.
-        string? before = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, jpn ? "ja" : "en");
-        try
+        return new HeadlessGame(language: jpn ? "ja" : "en", prepare: r =>
         {
-            return new HeadlessGame(prepare: r =>
-            {
-                var d = r.playerData;
-                d.step = step;
-                d.Stage = d.StageHigh = stage;
-                d.SubStage = subStage;
-                d.Coin = coin;
-                d.eventList = plan ?? new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0, 9 };
-                r.currentState = state;
-            });
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, before);
-        }
+            var d = r.playerData;
+            d.step = step;
+            d.Stage = d.StageHigh = stage;
+            d.SubStage = subStage;
+            d.Coin = coin;
+            d.eventList = plan ?? new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0, 9 };
+            r.currentState = state;
+        });
     }
-
-    public static StageUI UI(this HeadlessGame game) => game.Stage!.stageUI;
 
     /// <summary>Whether anything of a panel is on screen: its root and pictures are off until it opens.</summary>
     public static bool Shown(this HeadlessGame game, string panelClass)
@@ -57,7 +45,7 @@ public class HubTextTests
     {
         using var game = Hub.Game(stage, subStage);
         game.WaitForSetUp();
-        Assert.Equal(expected, game.UI().lvText.Value);
+        Assert.Equal(expected, game.Hub.lvText.Value);
     }
 
     [Fact]
@@ -65,7 +53,7 @@ public class HubTextTests
     {
         using var game = Hub.Game(coin: 100);
         var sm = game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
         Assert.Equal("100", ui.coinText.Value);
 
         sm.playerStatus.ChangeCoin(10);
@@ -93,7 +81,7 @@ public class HubTextTests
     {
         using var game = Hub.Game(coin: 100);
         var sm = game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
         sm.playerStatus.ChangeCoin(50);
         game.RunSeconds(0.2);
         sm.playerStatus.ChangeCoin(-30);
@@ -107,7 +95,7 @@ public class HubTextTests
     {
         using var game = Hub.Game();
         var sm = game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
         int deck = sm.deckController.decks.Count + sm.deckController.hands.Count;
         Assert.Equal(deck.ToString(), ui.deckCountText.Value);
         Assert.Equal("0", ui.discardCountText.Value);
@@ -127,7 +115,7 @@ public class HubTextTests
     {
         using var game = Hub.Game();
         game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
         Assert.Equal("ちかくの森", ui.FetchStageNameText(2));
         Assert.Equal("はじまりの草原", ui.FetchStageNameText(6));
         Assert.Equal("はじまりの草原", ui.FetchStageNameText(0));
@@ -141,7 +129,7 @@ public class HubButtonTests
     {
         using var game = Hub.Game(step: 4);
         game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
         Assert.False(ui.menuBtnArea.ActiveInHierarchy);
 
         game.Player.step = 5;
@@ -156,7 +144,7 @@ public class HubButtonTests
         using var game = Hub.Game();
         game.WaitForSetUp();
         game.RunSeconds(0.5); // the cover takes taps until it has faded
-        var ui = game.UI();
+        var ui = game.Hub;
         game.Tap(ui.menuBtns[0].GameObject);
         game.RunSeconds(0.5);
         Assert.True(game.Shown("BagPanel"), "the bag button did not open the bag");
@@ -171,7 +159,7 @@ public class HubButtonTests
     {
         using var game = Hub.Game();
         var sm = game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
 
         game.RunUntilTurn(Turn.forPlayer);
         game.Tap(ui.deckBtn.GameObject);
@@ -198,7 +186,7 @@ public class HubButtonTests
     {
         using var game = Hub.Game();
         game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
         SaveLoadManager.Instance!.languageJpn = jpn;
         var before = ui.turnEndBtn.Colors;
 
@@ -216,7 +204,7 @@ public class HubButtonTests
     {
         using var game = Hub.Game();
         game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
         TweenManager.Instance!.StartInfoAnimation(ui.turnEndBtnRT, Vector3.One);
         game.RunSeconds(0.3);
         Assert.NotEqual(1f, ui.turnEndBtnRT.LocalScale.X);
@@ -232,7 +220,7 @@ public class HubButtonTests
         using var game = Hub.Game();
         var sm = game.WaitForSetUp();
         game.RunUntilTurn(Turn.Player);
-        var ui = game.UI();
+        var ui = game.Hub;
         Assert.True(ui.turnEndBtn.GameObject.ActiveInHierarchy);
         game.Tap(ui.turnEndBtn.GameObject);
         Assert.True(sm.TurnEndAccepted);
@@ -249,7 +237,7 @@ public class HubSetUpTests
     {
         using var game = Hub.Game();
         Assert.True(game.RunUntil(() => game.Stage?.stageUI.stageManager != null, 5));
-        var ui = game.UI();
+        var ui = game.Hub;
         var sm = game.Stage!;
         var groups = new List<int>();
         while (!ui.PanelsReady)
@@ -280,7 +268,7 @@ public class HubSetUpTests
     {
         using var game = Hub.Game();
         Assert.True(game.RunUntil(() => game.Stage != null, 5));
-        var cover = game.Stage!.stageUI.coverPanelImage;
+        var cover = game.Hub.coverPanelImage;
         Assert.Equal(1f, cover.Alpha);
         game.WaitForSetUp();
         Assert.True(cover.Alpha > 0.5f);
@@ -288,7 +276,7 @@ public class HubSetUpTests
         Assert.Equal(0f, cover.Alpha);
         Assert.NotSame(cover.GameObject, EventSystem.Raycast(game.Host, cover.Transform.CanvasCenter));
 
-        game.UI().ActivateHomePanel();
+        game.Hub.ActivateHomePanel();
         game.Host.RunFrame();
         Assert.Equal(1f, cover.Alpha);
     }
@@ -316,7 +304,7 @@ public class HubSetUpTests
             Assert.Equal(new[] { "CoverPanel" }, stage);
             Assert.True(++frames < 600, "the set-up did not end");
         }
-        var ui = game.UI();
+        var ui = game.Hub;
         game.RunSeconds(0.5);
         Assert.Equal("CoverLayer", ui.coverPanelImage.Transform.Parent!.GameObject.Name);
         var after = new DrawnObjects();
@@ -342,7 +330,7 @@ public class HubSetUpTests
     {
         using var game = Hub.Game(state: GameState.Home);
         game.WaitForSetUp();
-        var banner = game.UI().turnChangePanel;
+        var banner = game.Hub.turnChangePanel;
         var rt = side == Side.Player ? banner.playerTurnPanelRT : banner.enemyTurnPanelRT;
         Assert.Equal(new Vector2(2800, 0), banner.playerTurnPanelRT.AnchoredPosition);
         Assert.Equal(new Vector2(-2800, 0), banner.enemyTurnPanelRT.AnchoredPosition);
@@ -364,7 +352,7 @@ public class HubSetUpTests
         using var game = Hub.Game(subStage: 5, plan: new List<int> { 0, 0, 1, 0, 0, 2, 0, 3, 4, 9 });
         game.WaitForSetUp();
         game.RunSeconds(0.7);
-        var bar = game.UI().stageSlider;
+        var bar = game.Hub.stageSlider;
         Assert.Equal(0.5f, bar.stageSlider.Value, 3);
         Assert.Equal(new[] { "Enemy", "Enemy", "Shop", "Enemy", "Enemy", "Heal", "Enemy", "Event", "Chest", "Boss" },
             bar.mileStoneImages.Select(i => i.Sprite?.Name));
@@ -382,7 +370,7 @@ public class HubLayoutTests
         Assert.Equal(jpn, SaveLoadManager.Instance!.languageJpn);
         game.WaitForSetUp();
         game.RunUntilTurn(Turn.Player);
-        var ui = game.UI();
+        var ui = game.Hub;
         ui.UpdateTurnEndBtnText(Side.Enemy);
         ui.UpdateTurnEndBtnText(Side.Player);
 

@@ -7,7 +7,7 @@ public class MemoryPanelTests
     static readonly string[] JapaneseCaptions = { "到達ステージ", "獲得コイン累計", "解放モンスター", "入手カード累計", "挑戦回数", "プレイ時間" };
     static readonly string[] EnglishCaptions = { "Best stage", "Coins earned", "Monsters unlocked", "Cards obtained", "Runs", "Play time" };
 
-    static MemoryPanel Records(HeadlessGame game) => game.StageHub().memoryPanel;
+    static MemoryPanel Records(HeadlessGame game) => game.Hub.memoryPanel;
 
     static string[] Values(MemoryPanel panel) => panel.memoryTexts.Select(t => t.Value).ToArray();
 
@@ -25,7 +25,7 @@ public class MemoryPanelTests
 
         // The records button of the top bar opens the panel, once the cover has lifted.
         game.RunSeconds(0.6);
-        game.Tap(game.StageHub().menuBtns[1].GameObject);
+        game.Tap(game.Hub.menuBtns[1].GameObject);
 
         Assert.True(panel.panel.ActiveSelf);
         Assert.Equal(new[] { "1", "0", "2", "8", "1", "00:00" }, Values(panel));

@@ -17,12 +17,12 @@ public class ReviewPanelTests
             d.RetryCount = retries;
         });
 
-    static ReviewPanel Review(HeadlessGame game) => game.StageHub().reviewPanel;
+    static ReviewPanel Review(HeadlessGame game) => game.Hub.reviewPanel;
 
     /// <summary>Closes the tutorial talk that opens with the first request; it lies over the review panel.</summary>
     static void CloseTalk(HeadlessGame game)
     {
-        var talk = game.StageHub().talkPanel;
+        var talk = game.Hub.talkPanel;
         if (talk.panelObj.ActiveSelf) talk.PressPanelCloseBtn();
         game.RunSeconds(0.3);
     }
@@ -33,7 +33,7 @@ public class ReviewPanelTests
         using var game = Arrival();
         game.WaitForSetUp();
         var review = Review(game);
-        var talk = game.StageHub().talkPanel;
+        var talk = game.Hub.talkPanel;
 
         Assert.True(game.Player.ifShownReviewRequest);
         Assert.True(review.panelObj.ActiveSelf);
@@ -109,39 +109,33 @@ public class ReviewPanelTests
         game.WaitForSetUp();
         Assert.Equal(asks, Review(game).panelObj.ActiveSelf);
         // Only the first request comes with the talk.
-        Assert.False(game.StageHub().talkPanel.panelObj.ActiveSelf);
+        Assert.False(game.Hub.talkPanel.panelObj.ActiveSelf);
     }
 
     [Fact]
     public void Leaving_before_the_record_is_saved_loses_both_markers_so_the_request_comes_again()
     {
-        var dataDir = Directory.CreateTempSubdirectory("cardbattler-test-").FullName;
-        try
+        // Two launches on one data folder.
+        using var data = new TempDataFolder();
+        // The arrival is saved as the shell saves it before each reload.
+        using (var first = PanelGame.Start(stage: 2, subStage: 1, dataDir: data.Path, prepare: r =>
         {
-            // The arrival is saved as the shell saves it before each reload.
-            using (var first = PanelGame.Start(stage: 2, subStage: 1, dataDir: dataDir, prepare: r =>
-            {
-                r.playerData.ifShownReviewRequest = false;
-                SaveLoadManager.Instance!.SaveGameParamData();
-            }))
-            {
-                first.WaitForSetUp();
-                first.RunSeconds(0.7);
-                CloseTalk(first);
-                first.Tap(Review(first).closeBtn.GameObject);
-                Assert.True(first.Player.ifDoneReviewRequest);
-            }
+            r.playerData.ifShownReviewRequest = false;
+            SaveLoadManager.Instance!.SaveGameParamData();
+        }))
+        {
+            first.WaitForSetUp();
+            first.RunSeconds(0.7);
+            CloseTalk(first);
+            first.Tap(Review(first).closeBtn.GameObject);
+            Assert.True(first.Player.ifDoneReviewRequest);
+        }
 
-            using var second = PanelGame.Start(stage: 2, subStage: 1, dataDir: dataDir);
-            second.WaitForSetUp();
-            Assert.False(second.Player.ifDoneReviewRequest);
-            Assert.True(Review(second).panelObj.ActiveSelf, "the request should come again");
-            Assert.True(second.StageHub().talkPanel.panelObj.ActiveSelf);
-        }
-        finally
-        {
-            Directory.Delete(dataDir, true);
-        }
+        using var second = PanelGame.Start(stage: 2, subStage: 1, dataDir: data.Path);
+        second.WaitForSetUp();
+        Assert.False(second.Player.ifDoneReviewRequest);
+        Assert.True(Review(second).panelObj.ActiveSelf, "the request should come again");
+        Assert.True(second.Hub.talkPanel.panelObj.ActiveSelf);
     }
 
     [Theory]
@@ -155,7 +149,7 @@ public class ReviewPanelTests
         var review = Review(game);
 
         var box = PanelGame.Bounds(review.panelObj.Find("Box")!);
-        var talkBox = PanelGame.Bounds(game.StageHub().talkPanel.talkTextObj);
+        var talkBox = PanelGame.Bounds(game.Hub.talkPanel.talkTextObj);
         Assert.True(box.Y >= StageScene.BannerStripTop && box.X >= -540 && box.XMax <= 540, $"the request is at {box}");
         Assert.True(PanelGame.Gap(box, talkBox) > 0, $"the request {box} lies under the talk box {talkBox}");
         PanelGame.AssertThumbFriendly(review.panelObj);

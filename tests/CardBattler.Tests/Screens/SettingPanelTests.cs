@@ -7,13 +7,13 @@ namespace CardBattler.Tests.Screens;
 
 public class SettingPanelTests
 {
-    static SettingPanel Settings(HeadlessGame game) => game.StageHub().settingPanel;
+    static SettingPanel Settings(HeadlessGame game) => game.Hub.settingPanel;
 
     /// <summary>Opens the panel with the top bar's settings button, as the player does.</summary>
     static SettingPanel Open(HeadlessGame game)
     {
         game.RunSeconds(0.6); // the cover lifts
-        game.Tap(game.StageHub().menuBtns[2].GameObject);
+        game.Tap(game.Hub.menuBtns[2].GameObject);
         var panel = Settings(game);
         Assert.True(panel.GameObject.ActiveSelf, "the settings button did not open the panel");
         return panel;
@@ -153,30 +153,24 @@ public class SettingPanelTests
     [InlineData(false)]
     public void Settings_reach_the_next_launch_only_when_the_panel_was_closed(bool closed)
     {
-        var dataDir = Directory.CreateTempSubdirectory("cardbattler-test-").FullName;
-        try
+        // Two launches on one data folder.
+        using var data = new TempDataFolder();
+        using (var first = PanelGame.Start(dataDir: data.Path))
         {
-            using (var first = PanelGame.Start(dataDir: dataDir))
-            {
-                first.WaitForSetUp();
-                var panel = Open(first);
-                TapSlider(first, panel.bgmSlider, 1f);
-                first.Tap(panel.vibBtn.GameObject);
-                if (closed) first.Tap(panel.closeBtn.GameObject);
-                // The live game uses them at once, closed or not.
-                Assert.Equal(1f, SaveLoadManager.Instance!.ConfigData.bgmVolume, 2);
-                Assert.False(SaveLoadManager.Instance.ConfigData.vibOn);
-            }
+            first.WaitForSetUp();
+            var panel = Open(first);
+            TapSlider(first, panel.bgmSlider, 1f);
+            first.Tap(panel.vibBtn.GameObject);
+            if (closed) first.Tap(panel.closeBtn.GameObject);
+            // The live game uses them at once, closed or not.
+            Assert.Equal(1f, SaveLoadManager.Instance!.ConfigData.bgmVolume, 2);
+            Assert.False(SaveLoadManager.Instance.ConfigData.vibOn);
+        }
 
-            using var second = PanelGame.Start(dataDir: dataDir);
-            var config = SaveLoadManager.Instance!.ConfigData;
-            Assert.Equal(closed ? 1f : 0.2f, config.bgmVolume, 2);
-            Assert.Equal(!closed, config.vibOn);
-        }
-        finally
-        {
-            Directory.Delete(dataDir, true);
-        }
+        using var second = PanelGame.Start(dataDir: data.Path);
+        var config = SaveLoadManager.Instance!.ConfigData;
+        Assert.Equal(closed ? 1f : 0.2f, config.bgmVolume, 2);
+        Assert.Equal(!closed, config.vibOn);
     }
 
     [Theory]

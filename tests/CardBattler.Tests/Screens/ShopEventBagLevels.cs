@@ -28,11 +28,10 @@ static class Levels
         return game;
     }
 
-    public static StageUI Hub(this HeadlessGame game) => game.Stage!.stageUI;
-    public static ShopPanel ShopPanel(this HeadlessGame game) => game.Hub().shopPanel;
-    public static EventPanel EventBox(this HeadlessGame game) => game.Hub().eventPanel;
-    public static BagPanel BagPanel(this HeadlessGame game) => game.Hub().bagPanel;
-    public static string AlertText(this HeadlessGame game) => game.Hub().alertPanel.alertText.Value;
+    public static ShopPanel ShopPanel(this HeadlessGame game) => game.Hub.shopPanel;
+    public static EventPanel EventBox(this HeadlessGame game) => game.Hub.eventPanel;
+    public static BagPanel BagPanel(this HeadlessGame game) => game.Hub.bagPanel;
+    public static string AlertText(this HeadlessGame game) => game.Hub.alertPanel.alertText.Value;
 
     /// <summary>Lets an entrance finish: rows filled, background shown, buttons popped in.</summary>
     public static void Settle(this HeadlessGame game) => game.RunSeconds(0.8);

@@ -82,7 +82,7 @@ public class ShopPanelTests
     {
         using var game = OpenShop(d => d.step = 5);
         var shop = game.ShopPanel();
-        Assert.True(game.Hub().talkPanel.panelObj.ActiveSelf, "the merchant's greeting did not open");
+        Assert.True(game.Hub.talkPanel.panelObj.ActiveSelf, "the merchant's greeting did not open");
         Assert.True(shop.marnellImageS.GameObject.ActiveSelf);
         Assert.False(shop.marnellImageBag.GameObject.ActiveSelf);
         Assert.Equal(new[] { Apple, Strawberry, Scale, Ad }, Rows(shop));
@@ -143,7 +143,7 @@ public class ShopPanelTests
         game.Player.Coin = row.cost + coinsOverPrice;
         double coins = game.Player.Coin;
         var rowsBefore = Rows(shop);
-        game.Hub().alertPanel.alertText.Value = "";
+        game.Hub.alertPanel.alertText.Value = "";
 
         game.TapNow(row.buyBtn);
 
@@ -197,7 +197,7 @@ public class ShopPanelTests
         Assert.Equal(coins - price, game.Player.Coin);
         Assert.Equal(4, game.Player.itemLimit);
         Assert.Contains(Scale, Rows(shop));
-        Assert.False(game.Hub().cardDeckPanel.IsOpen);
+        Assert.False(game.Hub.cardDeckPanel.IsOpen);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public class ShopPanelTests
         var shop = game.ShopPanel();
         game.TapNow(Row(shop, Scale).buyBtn);
         game.Host.RunFrames(3);
-        var deck = game.Hub().cardDeckPanel;
+        var deck = game.Hub.cardDeckPanel;
         Assert.True(deck.IsOpen);
         Assert.Equal(Menu.Combine, deck.setMenu);
         Assert.True(shop.IsOpen);
@@ -257,6 +257,7 @@ public class ShopPanelTests
     public void A_failed_advert_keeps_the_remaining_rows_and_frees_the_close()
     {
         using var game = OpenShop(settings: new GameSettings { AdsFailToShow = true });
+        game.ExpectError(CardBattler.Tests.App.AdvertTestSteps.OpenFailed);
         var shop = game.ShopPanel();
         var left = Rows(shop).Where(i => i != Ad).ToList();
 

@@ -23,7 +23,7 @@ public class TalkPanelTests
         r.currentState = GameState.Home;
     });
 
-    static TalkPanel Talk(HeadlessGame game) => game.Stage!.stageUI.talkPanel;
+    static TalkPanel Talk(HeadlessGame game) => game.Hub.talkPanel;
 
     static void CloseWhenAllowed(HeadlessGame game)
     {

@@ -37,7 +37,7 @@ public class UnavailableControlsTests
     {
         using var game = Hub.Game();
         var sm = game.WaitForSetUp();
-        var ui = game.UI();
+        var ui = game.Hub;
         game.RunUntilTurn(Turn.forPlayer);
         AssertLive(game, ui.deckBtn, false);
         game.RunUntilTurn(Turn.Player);

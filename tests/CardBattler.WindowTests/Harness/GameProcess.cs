@@ -20,11 +20,11 @@ sealed class GameProcess : IClickable, IDisposable
     readonly Process process;
     readonly List<string> lines = new();
     readonly List<string> errors = new();
-    readonly bool ownsDataDir;
+    readonly TempDataFolder data;
     long windowId;
     int presses, releases;
 
-    public string DataDir { get; }
+    public string DataDir => data.Path;
     public int ProcessId => process.Id;
 
     public GameProcess(ITestOutputHelper output, string? dataDir = null, IReadOnlyDictionary<string, string>? environment = null,
@@ -32,8 +32,7 @@ sealed class GameProcess : IClickable, IDisposable
     {
         this.output = output;
         VirtualScreen.Require();
-        ownsDataDir = dataDir == null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("cardbattler-program-").FullName;
+        data = new TempDataFolder(dataDir);
 
         var dir = AppContext.BaseDirectory;
         var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "CardBattler.exe" : "CardBattler");
@@ -158,9 +157,7 @@ sealed class GameProcess : IClickable, IDisposable
         }
         else output.WriteLine($"the game exited with code {process.ExitCode}");
         process.Dispose();
-        if (!ownsDataDir) return;
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException e) { output.WriteLine($"data folder left: {e.Message}"); }
+        data.Dispose();
     }
 
     /// <summary>An RGBA picture as a PNG file: unfiltered rows, deflated.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CardBattler.Engine.Backends.Raylib;
-using CardBattler.Engine.Platform;
 using Xunit.Abstractions;
 
 namespace CardBattler.WindowTests;
@@ -31,28 +30,18 @@ sealed class GameWindow : IDisposable
     public readonly WindowSession Session;
     public GameHost Host => Session.Host;
     public RaylibBackend Backend => Session.Backend;
-    public string DataDir { get; }
+    public readonly TestRig Rig;
+    public string DataDir => Rig.DataDir;
 
     readonly ITestOutputHelper output;
-    readonly bool ownsDataDir;
-    readonly string? oldDataDir = Environment.GetEnvironmentVariable("CARDBATTLER_DATA_DIR");
-    readonly string? oldLanguage = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
 
     public GameWindow(ITestOutputHelper output, Action<GameParam>? prepare = null, GameOptions? options = null)
     {
         this.output = output;
         options ??= new GameOptions();
         VirtualScreen.Require();
-        ownsDataDir = options.DataDir == null;
-        DataDir = options.DataDir ?? Directory.CreateTempSubdirectory("cardbattler-window-").FullName;
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", DataDir);
         // The scene's captions are chosen when it is built, from the language found at start.
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, options.Language);
-        GameSettings.Current = options.Settings ?? new GameSettings();
-        WebAddress.Opener = _ => true;
-        WebRequest.Transport = WebRequest.Offline;
-        GameRandom.Script(null);
-        if (options.Seed is int seed) GameRandom.Seed(seed);
+        Rig = new TestRig(options.Seed, options.DataDir, options.Language, options.Settings);
 
         Session = new WindowSession(output, options: options.Window ?? new RaylibWindowOptions { Title = Title });
         Time.TimeScale = options.TimeScale;
@@ -117,8 +106,8 @@ sealed class GameWindow : IDisposable
         return game;
     }
 
-    public StageManager? Stage => Host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
-    public StageUI UI => Stage!.stageUI;
+    public StageManager? Stage => Host.StageManager();
+    public StageUI UI => Host.Hub()!;
     public GameParam Record => SaveLoadManager.Instance!.GameParamData;
     public PlayerData Player => Record.playerData;
 
@@ -181,12 +170,7 @@ sealed class GameWindow : IDisposable
     public void Dispose()
     {
         output.WriteLine($"closed the game window: {Time.FrameCount} frames in {Time.RealTimeSinceStart:0.0} s");
-        Session.Dispose();
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", oldDataDir);
-        Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, oldLanguage);
-        GameRandom.Script(null);
-        if (!ownsDataDir) return;
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException e) { output.WriteLine($"data folder left: {e.Message}"); }
+        try { Session.Dispose(); }
+        finally { Rig.Dispose(); }
     }
 }

@@ -1,38 +1,26 @@
 using System.Numerics;
 using CardBattler.Engine.Backends.Headless;
-using CardBattler.Engine.Core;
-using CardBattler.Engine.Platform;
 
-namespace CardBattler.Tests.Support;
+namespace CardBattler.TestSupport;
 
 /// <summary>
-/// Runs the real "Manager" and "Stage" scenes headless, frame by frame, on a temporary data folder.
-/// Taps go through the same hit testing and handlers as a click in the window.
+/// Runs the real "Manager" and "Stage" scenes headless, frame by frame, on the rig (a data folder of its
+/// own, a seed, no network). Taps go through the same hit testing and handlers as a click in the window.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
     public GameHost Host { get; }
     public HeadlessBackend Backend { get; }
-    public string DataDir { get; }
-    readonly bool ownsDataDir;
+    public TestRig Rig { get; }
+    public string DataDir => Rig.DataDir;
 
     /// <param name="prepare">Changes the loaded game record before the battle scene sets itself up.</param>
+    /// <param name="frameSeconds">The fixed game time of one frame; the host's default when null.</param>
     public HeadlessGame(int seed = 1, string? dataDir = null, Action<GameParam>? prepare = null,
-        Action<Config>? prepareConfig = null, GameSettings? settings = null)
+        Action<Config>? prepareConfig = null, GameSettings? settings = null, float? frameSeconds = null, string? language = null)
     {
-        ownsDataDir = dataDir == null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("cardbattler-test-").FullName;
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", DataDir);
-        GameSettings.Current = settings ?? new GameSettings();
-        // Tests never open a browser or reach the network.
-        WebAddress.Opener = url => true;
-        WebAddress.ClearOpened();
-        WebRequest.Transport = WebRequest.Offline;
-        GameRandom.Script(null);
-        GameRandom.Seed(seed);
-        Log.Clear();
-
-        Backend = new HeadlessBackend();
+        Rig = new TestRig(seed, dataDir, language, settings);
+        Backend = frameSeconds is float dt ? new HeadlessBackend(dt) : new HeadlessBackend();
         Host = new GameHost(Backend);
         GameScenes.Register(Host.Scenes);
         Host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
@@ -42,24 +30,28 @@ public sealed class HeadlessGame : IDisposable
         prepareConfig?.Invoke(SaveLoadManager.Instance!.ConfigData);
     }
 
-    public StageManager? Stage =>
-        Host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
+    public StageManager? Stage => Host.StageManager();
+    /// <summary>The battle screen's hub; only once the battle scene is built.</summary>
+    public StageUI Hub => Host.Hub() ?? throw new InvalidOperationException("there is no battle scene yet");
 
     public GameParam Record => SaveLoadManager.Instance!.GameParamData;
     public PlayerData Player => Record.playerData;
     public EnemyData Enemies => Record.enemyData;
 
+    /// <summary>Errors that contain <paramref name="fragment"/> are part of what the test tries.</summary>
+    public void ExpectError(string fragment) => Rig.ExpectError(fragment);
+
     /// <summary>Runs until the (current) battle scene has finished its set-up.</summary>
     public StageManager WaitForSetUp(double maxSeconds = 10)
     {
-        Assert.True(Host.RunUntil(() => Stage is { IsSetUp: true }, maxSeconds), "the battle scene did not set itself up");
+        if (!Host.RunUntil(() => Stage is { IsSetUp: true }, maxSeconds)) throw new TimeoutException("the battle scene did not set itself up");
         return Stage!;
     }
 
     /// <summary>Runs until the scene has been reloaded (a new stage manager) and set up again.</summary>
     public StageManager WaitForReload(StageManager old, double maxSeconds = 10)
     {
-        Assert.True(Host.RunUntil(() => Stage is { IsSetUp: true } s && s != old, maxSeconds), "the battle scene was not reloaded");
+        if (!Host.RunUntil(() => Stage is { IsSetUp: true } s && s != old, maxSeconds)) throw new TimeoutException("the battle scene was not reloaded");
         return Stage!;
     }
 
@@ -68,11 +60,7 @@ public sealed class HeadlessGame : IDisposable
     public void RunFrames(int count) => Host.RunFrames(count);
 
     /// <summary>Taps the centre of an object as a player would, and lets the frames of the tap run.</summary>
-    public void Tap(GameObject target)
-    {
-        Backend.QueueTap(target.Transform.CanvasCenter);
-        while (Backend.HasPendingInput) Host.RunFrame();
-    }
+    public void Tap(GameObject target) => TapAt(target.Transform.CanvasCenter);
 
     public void TapAt(Vector2 canvasPoint)
     {
@@ -83,14 +71,18 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Taps an object only when a tap at its centre would reach it (shown, on top, not covered).</summary>
     public bool TryTap(GameObject? target)
     {
+        if (!Reaches(target)) return false;
+        Tap(target!);
+        return true;
+    }
+
+    /// <summary>A tap at the object's centre would reach it: shown, grown, on top, not covered.</summary>
+    public bool Reaches(GameObject? target)
+    {
         if (target == null || !target.ActiveInHierarchy || target.Transform.LossyScale < 0.5f) return false;
         var hit = EventSystem.Raycast(Host, target.Transform.CanvasCenter);
         for (var t = hit?.Transform; t != null; t = t.Parent)
-        {
-            if (t.GameObject != target) continue;
-            Tap(target);
-            return true;
-        }
+            if (t.GameObject == target) return true;
         return false;
     }
 
@@ -98,7 +90,7 @@ public sealed class HeadlessGame : IDisposable
     public static GameObject? In(Component panel, string name) => panel.GameObject.FindDeep(name);
 
     /// <summary>Finds an object of the battle scene by name.</summary>
-    public GameObject? Find(string name) => Host.Scenes.Get(GameScenes.Stage)?.FindDeep(name);
+    public GameObject? Find(string name) => Host.FindInStage(name);
 
     /// <summary>Taps a card of the hand through its view's button.</summary>
     public void TapCard(CardData card)
@@ -119,11 +111,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        GameRandom.Script(null);
-        if (ownsDataDir)
-        {
-            try { Directory.Delete(DataDir, true); } catch (IOException) { }
-        }
+        try { Host.Dispose(); }
+        finally { Rig.Dispose(); }
     }
 }

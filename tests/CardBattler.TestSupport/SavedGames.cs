@@ -1,8 +1,4 @@
-using CardBattler.App;
-using CardBattler.Data;
 using CardBattler.Engine.Backends.Headless;
-using CardBattler.Engine.Core;
-using CardBattler.Scenes;
 
 namespace CardBattler.TestSupport;
 
