@@ -15,13 +15,22 @@ public sealed class HeadlessGame : IDisposable
     public string DataDir => Rig.DataDir;
 
     /// <param name="prepare">Changes the loaded game record before the battle scene sets itself up.</param>
-    /// <param name="frameSeconds">The fixed game time of one frame; the host's default when null.</param>
+    /// <param name="frameSeconds">The fixed game time of one frame.</param>
+    /// <param name="launch">False leaves the start to <see cref="Launch"/>, for a caller that hooks in first.</param>
+    /// <param name="failOnErrors">False for a caller that reports the logged errors itself (the soak).</param>
     public HeadlessGame(int seed = 1, string? dataDir = null, Action<GameParam>? prepare = null,
-        Action<Config>? prepareConfig = null, GameSettings? settings = null, float? frameSeconds = null, string? language = null)
+        Action<Config>? prepareConfig = null, GameSettings? settings = null, float frameSeconds = 1f / 60f, string? language = null,
+        bool launch = true, bool failOnErrors = true)
     {
-        Rig = new TestRig(seed, dataDir, language, settings);
-        Backend = frameSeconds is float dt ? new HeadlessBackend(dt) : new HeadlessBackend();
+        Rig = new TestRig(seed, dataDir, language, settings, failOnErrors);
+        Backend = new HeadlessBackend(frameSeconds);
         Host = new GameHost(Backend);
+        if (launch) Launch(prepare, prepareConfig);
+    }
+
+    /// <summary>Starts the game: the shell loads the records and asks for the battle scene.</summary>
+    public void Launch(Action<GameParam>? prepare = null, Action<Config>? prepareConfig = null)
+    {
         GameScenes.Register(Host.Scenes);
         Host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
         Host.RunFrame(); // Manager built: services added, catalogues made

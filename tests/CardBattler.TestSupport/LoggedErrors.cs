@@ -8,6 +8,7 @@ public sealed class LoggedErrors : IDisposable
 {
     readonly List<string> seen = new();
     readonly List<string> expected = new();
+    int taken;
     bool watching;
 
     public LoggedErrors()
@@ -20,15 +21,25 @@ public sealed class LoggedErrors : IDisposable
     public IReadOnlyList<string> All => seen;
 
     /// <summary>The errors that no <see cref="Expect"/> covers.</summary>
-    public IEnumerable<string> Unexpected => seen.Where(e => !expected.Any(x => e.Contains(x, StringComparison.Ordinal)));
+    public IEnumerable<string> Unexpected => seen.Where(e => !IsExpected(e));
+
+    bool IsExpected(string error) => expected.Any(x => error.Contains(x, StringComparison.Ordinal));
 
     /// <summary>Errors that contain <paramref name="fragment"/> are part of what is being tried.</summary>
     public void Expect(string fragment) => expected.Add(fragment);
 
-    /// <summary>Throws when an error was logged that nothing expected.</summary>
+    /// <summary>The unexpected errors logged since the last call, for a caller that reports them itself.</summary>
+    public List<string> TakeUnexpected()
+    {
+        var fresh = seen.Skip(taken).Where(e => !IsExpected(e)).ToList();
+        taken = seen.Count;
+        return fresh;
+    }
+
+    /// <summary>Throws when an error was logged that nothing expected (and nobody took).</summary>
     public void ThrowIfUnexpected()
     {
-        var unexpected = Unexpected.ToList();
+        var unexpected = seen.Skip(taken).Where(e => !IsExpected(e)).ToList();
         if (unexpected.Count > 0)
             throw new UnexpectedErrorsException(unexpected);
     }

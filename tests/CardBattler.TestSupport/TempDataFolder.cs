@@ -30,6 +30,8 @@ public sealed class TempDataFolder : IDisposable
     {
         Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, previousEnv);
         if (!owned) return;
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -11,6 +11,7 @@ public sealed class TestRig : IDisposable
 {
     readonly string? oldLanguage = Environment.GetEnvironmentVariable(SystemLanguage.OverrideVariable);
     readonly bool setsLanguage;
+    readonly bool failOnErrors;
     bool disposed;
 
     public TempDataFolder Data { get; }
@@ -21,8 +22,11 @@ public sealed class TestRig : IDisposable
     /// <param name="dataDir">A folder to run on (a relaunch on the same data); it is kept. By default a fresh one, removed at the end.</param>
     /// <param name="language">The system language the game is told ("en", "ja", or "" for the culture's) while the rig lives; null leaves it.</param>
     /// <param name="settings">The desktop settings (advert timings and failures); by default the stock ones.</param>
-    public TestRig(int? seed = 1, string? dataDir = null, string? language = null, GameSettings? settings = null)
+    /// <param name="failOnErrors">False for a caller that reports the logged errors itself (the soak takes them as faults).</param>
+    public TestRig(int? seed = 1, string? dataDir = null, string? language = null, GameSettings? settings = null,
+        bool failOnErrors = true)
     {
+        this.failOnErrors = failOnErrors;
         Data = new TempDataFolder(dataDir);
         if (language != null)
         {
@@ -50,6 +54,6 @@ public sealed class TestRig : IDisposable
         GameRandom.Script(null);
         if (setsLanguage) Environment.SetEnvironmentVariable(SystemLanguage.OverrideVariable, oldLanguage);
         Data.Dispose();
-        Errors.ThrowIfUnexpected();
+        if (failOnErrors) Errors.ThrowIfUnexpected();
     }
 }

@@ -95,15 +95,17 @@ sealed class EndToEndPlayer
         var ui = sm.stageUI;
         var d = Player;
         NoteLevel(sm);
+        // What can be pressed now, from the list every player shares; this one picks what a person would.
+        var moves = ScreenMoves.Of(sm);
 
         // The talk lies over everything and takes every tap: it goes first.
         var talk = ui.talkPanel;
         if (talk.panelObj.ActiveSelf)
         {
-            if (talk.closeBtn.GameObject.ActiveSelf && talk.closeBtn.Interactable && Settled(talk.talkTextObj))
+            if (moves.Find(ScreenAction.TalkClose) is { } close && Settled(talk.talkTextObj))
             {
                 Look(Level($"talk-step{d.step}-group{talk.GroupNumber}"));
-                Press(talk.closeBtn, "close the talk", () => !talk.panelObj.ActiveSelf);
+                Press(close, "close the talk", () => !talk.panelObj.ActiveSelf);
             }
             else Host.RunFrame();
             return;
@@ -114,21 +116,22 @@ sealed class EndToEndPlayer
         var review = ui.reviewPanel;
         if (review.panelObj.ActiveSelf)
         {
-            if (!review.close1Btn.GameObject.ActiveSelf || !Popped(review.close1Btn.GameObject) || !Settled(review.panelObj))
+            var later = moves.Find(ScreenAction.ReviewLater);
+            if (later == null || !Popped(later.GameObject) || !Settled(review.panelObj))
             {
                 Host.RunFrame();
                 return;
             }
             Look(Level("review"));
-            Press(review.close1Btn, "put off the review", () => !review.panelObj.ActiveSelf);
+            Press(later, "put off the review", () => !review.panelObj.ActiveSelf);
             return;
         }
 
         var get = ui.getPanel;
-        if (get.panelObj.ActiveSelf && get.closeBtn.GameObject.ActiveSelf)
+        if (get.panelObj.ActiveSelf && moves.Find(ScreenAction.CaptureKeep) is { } keep)
         {
             // Its buttons take a press once the entrance is over, which may be a frame after they have popped in.
-            if (!get.IsShown || !Popped(get.closeBtn.GameObject) || !Popped(get.close1Btn.GameObject))
+            if (!get.IsShown || !Popped(keep.GameObject) || moves.Find(ScreenAction.CaptureLeaveOut) is not { } leave || !Popped(leave.GameObject))
             {
                 Host.RunFrame();
                 return;
@@ -138,21 +141,22 @@ sealed class EndToEndPlayer
                 BattlesWon++;
                 Captured?.Invoke(cardsAtBattleStart);
             }
-            Press(get.closeBtn, "keep the captured card", () => !get.closeBtn.GameObject.ActiveSelf);
+            Press(keep, "keep the captured card", () => !keep.GameObject.ActiveSelf);
             return;
         }
 
         var shop = ui.shopPanel;
         if (shop.IsOpen)
         {
-            if (!shop.closeBtn.GameObject.ActiveSelf || !Popped(shop.closeBtn.GameObject) || !Settled(shop.panel))
+            var leaveShop = moves.Find(ScreenAction.ShopClose);
+            if (leaveShop == null || !Popped(leaveShop.GameObject) || !Settled(shop.panel))
             {
                 Host.RunFrame();
                 return;
             }
             Look(Level("shop"));
             // One purchase per shop visit, the cheapest it can pay for.
-            var row = boughtAtLevel == d.SubStage ? null : Affordable(shop, sm);
+            var row = boughtAtLevel == d.SubStage ? null : Affordable(moves, sm);
             if (row != null)
             {
                 double coins = d.Coin;
@@ -161,28 +165,29 @@ sealed class EndToEndPlayer
                 Purchases.Add((item, cost, coins, d.Coin));
                 boughtAtLevel = d.SubStage;
             }
-            else Press(shop.closeBtn, "leave the shop", () => !shop.IsOpen);
+            else Press(leaveShop, "leave the shop", () => !shop.IsOpen);
             return;
         }
 
         var ev = ui.eventPanel;
         if (ev.IsOpen)
         {
-            if (!ev.choiseLBtn.GameObject.ActiveSelf || !Popped(ev.choiseLBtn.GameObject) || !Settled(ev.panelObj))
+            var left = moves.Find(ScreenAction.EventLeft);
+            if (left == null || !Popped(left.GameObject) || !Settled(ev.panelObj))
             {
                 Host.RunFrame();
                 return;
             }
             Look(Level(ev.menu == Menu.Fairy ? "fairy" : "event"));
             double hp = d.CurrentHP;
-            Press(ev.choiseLBtn, ev.menu == Menu.Fairy ? "take the fairy's heal" : "leave the event", () => !ev.IsOpen);
+            Press(left, ev.menu == Menu.Fairy ? "take the fairy's heal" : "leave the event", () => !ev.IsOpen);
             if (ev.menu == Menu.Fairy) Heals.Add((hp, d.CurrentHP));
             return;
         }
 
         if (sm.CurrentGameState == GameState.Idle && sm.CurrentTurn == Turn.Player && !sm.TurnEndAccepted)
         {
-            PlayTurn(sm);
+            PlayTurn(sm, moves);
             return;
         }
         Host.RunFrame();
@@ -202,7 +207,7 @@ sealed class EndToEndPlayer
     }
 
     /// <summary>One move of the player's turn: the best card it can pay for, else Turn End.</summary>
-    void PlayTurn(StageManager sm)
+    void PlayTurn(StageManager sm, IReadOnlyList<ScreenMove> moves)
     {
         var d = Player;
         if (!HandReady(sm))
@@ -210,22 +215,21 @@ sealed class EndToEndPlayer
             Host.RunFrame();
             return;
         }
-        var views = sm.deckController.hands.Select(c => (card: c, view: sm.GetCardObject(c)!)).ToList();
         if (Look(Level(d.SubStage == 10 ? "boss" : "battle"))) cardsAtBattleStart = d.OwnedCards.Count;
-        var pick = views
-            .Where(p => p.card.Param().actionType != Act.Unusable && p.card.Param().manaCost <= d.CurrentMana)
-            .OrderByDescending(p => Worth(p.card, d))
+        var pick = moves
+            .Where(m => m.Action == ScreenAction.PlayCard)
+            .OrderByDescending(m => Worth(m.Card!, d))
             .FirstOrDefault();
-        if (pick.card != null)
+        if (pick.Card != null)
         {
-            var card = pick.card;
-            Press(pick.view.cardBtn, $"play {card.monster} ({card.Param().actionType}, {card.Param().manaCost} mana)",
+            var card = pick.Card;
+            Press(pick.Button, $"play {card.monster} ({card.Param().actionType}, {card.Param().manaCost} mana)",
                 () => !sm.deckController.hands.Contains(card) || sm.CurrentTurn != Turn.Player);
             return;
         }
-        var turnEnd = sm.stageUI.turnEndBtn;
+        var turnEnd = moves.Find(ScreenAction.TurnEnd);
         // Played cards fly over Turn End on their way to the discard pile: wait until they have gone by.
-        if (!turnEnd.GameObject.ActiveInHierarchy || !turnEnd.Interactable || InFlight(sm))
+        if (turnEnd == null || InFlight(sm))
         {
             Host.RunFrame();
             return;
@@ -248,13 +252,13 @@ sealed class EndToEndPlayer
     }
 
     /// <summary>The cheapest row it can pay for that goes into the bag (a purchase that acts at once opens other screens).</summary>
-    static ShopBlock? Affordable(ShopPanel shop, StageManager sm)
+    static ShopBlock? Affordable(IReadOnlyList<ScreenMove> moves, StageManager sm)
     {
         var items = GameDB.Instance!.itemDB;
         if (!sm.playerStatus.IfItemLimitAvailable()) return null;
-        return shop.viewingBlocks
+        return moves
+            .Where(m => m.Action == ScreenAction.ShopBuy).Select(m => m.ShopRow!)
             .Where(r => r.item != Item.Ad && !items.iDic[r.item].isRunNow && r.cost <= Player.Coin)
-            .Where(r => r.buyBtn.GameObject.ActiveInHierarchy && r.buyBtn.Interactable)
             .OrderBy(r => r.cost)
             .FirstOrDefault();
     }

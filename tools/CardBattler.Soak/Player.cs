@@ -1,4 +1,5 @@
 using CardBattler.Engine.Backends.Headless;
+using CardBattler.TestSupport;
 
 namespace CardBattler.Soak;
 
@@ -14,9 +15,9 @@ public sealed record Move(string Name, Button Button, double Weight, bool Side =
 }
 
 /// <summary>
-/// A random player that sees the screen as a person does: it lists the buttons of the open screens that a
-/// tap would reach (hit testing decides, so a panel on top hides what lies below it), weighs them by
-/// what they are for, and taps one through the same input path as a click.
+/// A random player that sees the screen as a person does: of the buttons the open screens offer (the
+/// shared list of moves), it keeps those a tap would reach (hit testing decides, so a panel on top hides
+/// what lies below it), weighs them by what they are for, and taps one through the same input path as a click.
 /// </summary>
 public sealed class Player
 {
@@ -25,6 +26,7 @@ public sealed class Player
     readonly Random rng;
     readonly List<Move> moves = new();
     readonly List<Move> candidates = new();
+    readonly List<ScreenMove> screen = new();
     readonly List<System.Numerics.Vector2> points = new();
     readonly GameObject?[] tops = new GameObject?[HitTest.MaxPoints];
 
@@ -45,145 +47,90 @@ public sealed class Player
         candidates.Clear();
         // Hit testing must see the placement the next tap will see.
         LayoutGroup.ApplyAll(host);
-
-        if (AdOverlayView.Instance is { IsDestroyed: false, Showing: { } showing } overlay)
+        screen.Clear();
+        ScreenMoves.Collect(sm, screen);
+        var d = sm.playerStatus.d;
+        foreach (var m in screen)
         {
-            Add("ad: close", overlay.closeBtn, showing.Earned ? 5 : 1);
-            Resolve();
-            if (!showing.Earned && moves.Count > 0) moves.Add(new Move("ad: watch", overlay.closeBtn, 3) { WatchAdFirst = true });
-            return moves;
+            double weight = Weight(m, sm, d);
+            if (weight > 0) candidates.Add(new Move(m.Name, m.Button, weight, IsAside(m.Action), KindOf(m.Action)));
         }
-        Collect(sm);
         Resolve();
+        if (AdOverlayView.Instance is { IsDestroyed: false, Showing: { Earned: false } } overlay && moves.Count > 0)
+            moves.Add(new Move("ad: watch", overlay.closeBtn, 3) { WatchAdFirst = true });
         return moves;
     }
 
-    void Collect(StageManager sm)
+    /// <summary>How likely this player is to press a move: by what it is for, and whether it can work now.</summary>
+    static double Weight(in ScreenMove m, StageManager sm, PlayerData d)
     {
         var ui = sm.stageUI;
-        var d = sm.playerStatus.d;
-
-        Add("talk: close", ui.talkPanel.closeBtn, 40);
-        Add("review: rate", ui.reviewPanel.closeBtn, 2);
-        Add("review: later", ui.reviewPanel.close1Btn, 5);
-
-        if (ui.confirmPanel.choiceBtns.Length >= 2)
+        switch (m.Action)
         {
-            Add("confirm: yes", ui.confirmPanel.choiceBtns[0], 6);
-            Add("confirm: no", ui.confirmPanel.choiceBtns[1], 2);
-        }
-
-        var deck = ui.cardDeckPanel;
-        if (deck.IsOpen)
-        {
-            string mode = deck.setMenu.ToString().ToLowerInvariant();
-            double cardWeight = deck.setMenu switch { Menu.Deck => 4, Menu.Combine => 6, Menu.Upgrade => 8, _ => 0.5 };
-            var views = deck.viewingCardObjs;
-            foreach (var view in views) Add($"{mode}: card", view.cardBtn, cardWeight / Math.Max(1, views.Count));
-            for (int k = 0; k < deck.tabBtns.Length; k++) Add($"deck screen: tab {k}", deck.tabBtns[k], 0.7);
-            Add("deck screen: close", deck.closeBtn, deck.setMenu == Menu.Upgrade ? 0.5 : 2);
-            Add("deck screen: close by background", deck.closeBGBtn, 0.2);
-        }
-
-        Add("capture: keep", ui.getPanel.closeBtn, 7);
-        Add("capture: leave out", ui.getPanel.close1Btn, 3);
-
-        var over = ui.gameOverPanel;
-        if (over.btns.Length >= 3)
-        {
-            Add("defeat: home", over.btns[0], 5);
-            Add("defeat: coin bonus", over.btns[1], 2);
-            Add("defeat: retry", over.btns[2], 3);
-        }
-
-        var shop = ui.shopPanel;
-        if (shop.IsOpen)
-        {
-            var items = GameDB.Instance!.itemDB.iDic;
-            foreach (var row in shop.viewingBlocks)
+            case ScreenAction.AdClose: return AdOverlayView.Instance?.Showing?.Earned == true ? 5 : 1;
+            case ScreenAction.TalkClose: return 40;
+            case ScreenAction.ReviewRate: return 2;
+            case ScreenAction.ReviewLater: return 5;
+            case ScreenAction.ConfirmYes: return 6;
+            case ScreenAction.ConfirmNo: return 2;
+            case ScreenAction.DeckCard:
             {
-                bool fits = items[row.item].isRunNow || d.OwnedItems.Count < d.itemLimit;
-                double w = row.item == Item.Ad ? 0.7 : row.cost <= d.Coin && fits ? 3 : 0.2;
-                Add($"shop: buy {row.item}", row.buyBtn, w);
+                var deck = ui.cardDeckPanel;
+                double cardWeight = deck.setMenu switch { Menu.Deck => 4, Menu.Combine => 6, Menu.Upgrade => 8, _ => 0.5 };
+                return cardWeight / Math.Max(1, deck.viewingCardObjs.Count);
             }
-            Add("shop: close", shop.closeBtn, 2.5);
-            Add("shop: close by background", shop.closePanelBGBtn, 0.5);
-        }
-
-        var ev = ui.eventPanel;
-        Add("event: left", ev.choiseLBtn, 5);
-        Add("event: right", ev.choiseRBtn, 5);
-        Add("event: close", ev.closeBtn, 1);
-
-        var home = ui.homePanel;
-        if (home.panelObj.ActiveSelf)
-        {
-            int stage = home.StageNumber;
-            bool canStart = stage <= 3 && stage * 100 - 100 <= d.Coin;
-            Add($"home: start stage {stage}", home.startBtn, canStart ? 4 : 0.3);
-            Add("home: deck", home.deckBtn, 2.5);
-            for (int k = 0; k < home.arrowBtns.Length; k++) Add(k == 0 ? "home: next stage" : "home: previous stage", home.arrowBtns[k], 1);
-        }
-
-        var bag = ui.bagPanel;
-        if (bag.IsOpen)
-        {
-            foreach (var row in bag.viewingBlocks) Add($"bag: use {row.Item}", row.runBtn, 3);
-            Add("bag: close", bag.closeBtn, 2);
-            Add("bag: close by background", bag.closePanelBGBtn, 0.5);
-        }
-
-        Add("records: close", ui.memoryPanel.closeBtn, 5);
-        Add("records: close by background", ui.memoryPanel.closePanelBGBtn, 1);
-        if (ui.settingPanelObj.ActiveSelf)
-        {
-            var settings = ui.settingPanel;
-            Add("settings: close", settings.closeBtn, 5);
-            Add("settings: close by background", settings.closePanelBtn, 1);
-            Add("settings: vibration", settings.vibBtn, 0.5);
-            Add("settings: auto Turn End", settings.autoTurnChangeBtn, 0.7);
-        }
-        Add("enemy info: close", ui.enemyInfoPanel.closeBtn, 5);
-        Add("enemy info: close by background", ui.enemyInfoPanel.closeBGBtn, 1);
-        Add("pile: close", ui.cardViewPanel.closeBtn, 5);
-
-        AddBattle(sm, d);
-
-        // The menu is there in battle, at shops and at home alike.
-        for (int k = 0; k < ui.menuBtns.Length; k++)
-        {
-            double w = k == 0 && d.OwnedItems.Count > 0 ? 0.4 : 0.1;
-            Add(k switch { 0 => "menu: bag", 1 => "menu: records", _ => "menu: settings" }, ui.menuBtns[k], w, side: true);
+            case ScreenAction.DeckTab: return 0.7;
+            case ScreenAction.DeckClose: return ui.cardDeckPanel.setMenu == Menu.Upgrade ? 0.5 : 2;
+            case ScreenAction.DeckCloseByBackground: return 0.2;
+            case ScreenAction.CaptureKeep: return 7;
+            case ScreenAction.CaptureLeaveOut: return 3;
+            case ScreenAction.DefeatHome: return 5;
+            case ScreenAction.DefeatCoinBonus: return 2;
+            case ScreenAction.DefeatRetry: return 3;
+            case ScreenAction.ShopBuy:
+            {
+                var row = m.ShopRow!;
+                bool fits = GameDB.Instance!.itemDB.iDic[row.item].isRunNow || d.OwnedItems.Count < d.itemLimit;
+                return row.item == Item.Ad ? 0.7 : row.cost <= d.Coin && fits ? 3 : 0.2;
+            }
+            case ScreenAction.ShopClose: return 2.5;
+            case ScreenAction.ShopCloseByBackground: return 0.5;
+            case ScreenAction.EventLeft or ScreenAction.EventRight: return 5;
+            case ScreenAction.EventClose: return 1;
+            case ScreenAction.HomeStart:
+            {
+                int stage = m.Index;
+                return stage <= 3 && stage * 100 - 100 <= d.Coin ? 4 : 0.3;
+            }
+            case ScreenAction.HomeDeck: return 2.5;
+            case ScreenAction.HomeNextStage or ScreenAction.HomePreviousStage: return 1;
+            case ScreenAction.BagUse: return 3;
+            case ScreenAction.BagClose: return 2;
+            case ScreenAction.BagCloseByBackground: return 0.5;
+            case ScreenAction.RecordsClose or ScreenAction.SettingsClose or ScreenAction.EnemyInfoClose or ScreenAction.PileClose: return 5;
+            case ScreenAction.RecordsCloseByBackground or ScreenAction.SettingsCloseByBackground or ScreenAction.EnemyInfoCloseByBackground: return 1;
+            case ScreenAction.SettingsVibration: return 0.5;
+            case ScreenAction.SettingsAutoTurnEnd: return 0.7;
+            case ScreenAction.PlayCard or ScreenAction.TryCard: return 0.2;
+            case ScreenAction.TurnEnd: return 1;
+            case ScreenAction.DrawPile or ScreenAction.DiscardPile: return 0.15;
+            case ScreenAction.EnemyInfo: return 0.1;
+            case ScreenAction.MenuBag: return d.OwnedItems.Count > 0 ? 0.4 : 0.1;
+            case ScreenAction.MenuRecords or ScreenAction.MenuSettings: return 0.1;
+            default: return 0;
         }
     }
 
-    void AddBattle(StageManager sm, PlayerData d)
+    /// <summary>The menu, the piles and the enemy panels: looked at now and then, never the way on.</summary>
+    static bool IsAside(ScreenAction action) => action is ScreenAction.DrawPile or ScreenAction.DiscardPile or ScreenAction.EnemyInfo
+        or ScreenAction.MenuBag or ScreenAction.MenuRecords or ScreenAction.MenuSettings;
+
+    static MoveKind KindOf(ScreenAction action) => action switch
     {
-        var piles = sm.deckController;
-        if (piles == null || !sm.IsBattleStarted) return;
-        foreach (var card in piles.hands)
-        {
-            var view = sm.GetCardObject(card);
-            if (view == null) continue;
-            var row = card.Param();
-            bool can = row.actionType != Act.Unusable && row.manaCost <= d.CurrentMana;
-            Add(can ? $"battle: play {card.monster}" : $"battle: try {card.monster}", view.cardBtn, 0.2, kind: can ? MoveKind.PlayCard : MoveKind.Plain);
-        }
-        var ui = sm.stageUI;
-        Add("battle: Turn End", ui.turnEndBtn, 1, kind: MoveKind.TurnEnd);
-        Add("battle: draw pile", ui.deckBtn, 0.15, side: true);
-        Add("battle: discard pile", ui.discardBtn, 0.15, side: true);
-        var figures = sm.enemyStatus.d.enemyObjs;
-        if (figures != null)
-            foreach (var fig in figures)
-                if (fig != null && !fig.IsDestroyed) Add($"battle: enemy {fig.index} info", fig.enemyInfoBtn, 0.1, side: true);
-    }
-
-    void Add(string name, Button? button, double weight, bool side = false, MoveKind kind = MoveKind.Plain)
-    {
-        if (button == null || weight <= 0 || button.IsDestroyed || !button.IsActiveAndEnabled || !button.Interactable) return;
-        candidates.Add(new Move(name, button, weight, side, kind));
-    }
+        ScreenAction.PlayCard => MoveKind.PlayCard,
+        ScreenAction.TurnEnd => MoveKind.TurnEnd,
+        _ => MoveKind.Plain,
+    };
 
     int resolves;
 

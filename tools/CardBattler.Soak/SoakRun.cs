@@ -1,13 +1,13 @@
 using System.Globalization;
-using CardBattler.Engine.Backends.Headless;
-using CardBattler.Engine.Platform;
 using CardBattler.Engine.Storage;
+using CardBattler.TestSupport;
 
 namespace CardBattler.Soak;
 
 /// <summary>
-/// One seeded run of the real "Manager" and "Stage" scenes on the headless host, in a data folder of its
-/// own: the random player taps until the run ends, and the checks run after every step and every save.
+/// One seeded run of the real "Manager" and "Stage" scenes on the headless host, on the tests' rig (a data
+/// folder of its own, the seed, no network): the random player taps until the run ends, and the checks run
+/// after every step and every save.
 /// </summary>
 public sealed class SoakRun : IDisposable
 {
@@ -21,13 +21,11 @@ public sealed class SoakRun : IDisposable
     readonly Action<Fault>? onFault;
     readonly Random rng;
     readonly Start start;
-    readonly string dataDir;
-    readonly HeadlessBackend backend;
+    readonly HeadlessGame game;
     readonly GameHost host;
     readonly Player player;
     readonly Checks checks = new();
     readonly List<Fault> faults = new();
-    readonly List<string> loggedErrors = new();
     SaveStore? watchedStore;
     StageManager? stage;
     int step, saves;
@@ -50,28 +48,24 @@ public sealed class SoakRun : IDisposable
         // Frame steps from a smooth 60 frames a second to the host's longest: timing bugs show at some of them.
         float delta = rng.Next(10) switch { 0 or 1 => 1f / 60f, 2 or 3 or 4 => 1f / 30f, 5 or 6 or 7 => 0.05f, _ => GameHost.MaxDelta };
 
-        dataDir = Directory.CreateTempSubdirectory("cardbattler-soak-").FullName;
-        Environment.SetEnvironmentVariable(SaveStore.DataDirVariable, dataDir);
-        GameSettings.Current = new GameSettings
+        var settings = new GameSettings
         {
             RewardedAdSeconds = rng.Next(3) switch { 0 => 1, 1 => 2, _ => 5 },
             AdsFailToLoad = rng.Next(12) == 0,
             AdsFailToShow = rng.Next(12) == 0,
         };
-        // Never a browser, never the network.
-        WebAddress.Opener = _ => true;
-        WebRequest.Transport = WebRequest.Offline;
-        GameRandom.Script(null);
-        GameRandom.Seed(runSeed);
+        // The errors logged are the run's faults, reported at the step they come in.
+        game = new HeadlessGame(runSeed, settings: settings, frameSeconds: delta, launch: false, failOnErrors: false);
+        foreach (var condition in NetworkConditions) game.ExpectError(condition);
+        host = game.Host;
         CosmeticRandom.Seed(runSeed ^ 0x2545F491);
         Log.Echo = false;
-        Log.Clear();
         Log.Written += OnLog;
-
-        backend = new HeadlessBackend(delta);
-        host = new GameHost(backend);
-        player = new Player(host, backend, rng);
+        player = new Player(host, game.Backend, rng);
     }
+
+    /// <summary>The saved settings and game record as they lie on disk when the run ended, byte for byte.</summary>
+    public IReadOnlyDictionary<string, byte[]> SavedRecords { get; private set; } = new Dictionary<string, byte[]>();
 
     static SaveLoadManager Saves => SaveLoadManager.Instance ?? throw new InvalidOperationException("no save service");
 
@@ -80,7 +74,7 @@ public sealed class SoakRun : IDisposable
         get
         {
             if (stage is { IsDestroyed: false }) return stage;
-            stage = host.Scenes.Get(GameScenes.Stage)?.FindDeep("StageManager")?.GetComponent<StageManager>();
+            stage = host.StageManager();
             return stage;
         }
     }
@@ -90,10 +84,7 @@ public sealed class SoakRun : IDisposable
         string end;
         try
         {
-            GameScenes.Register(host.Scenes);
-            host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
-            host.RunFrame(); // the shell's services are made
-            host.RunFrame(); // the records are read and the battle scene is asked for
+            game.Launch();
             var slm = Saves;
             Starts.Prepare(start, slm.GameParamData, slm.ConfigData, rng);
             watchedStore = slm.Store;
@@ -108,6 +99,7 @@ public sealed class SoakRun : IDisposable
             end = Loop();
             host.Quit();
             CheckNow();
+            SavedRecords = SaveStore.Inspect(slm.Store.FilePath).Values ?? new Dictionary<string, byte[]>();
         }
         catch (Exception e)
         {
@@ -204,10 +196,10 @@ public sealed class SoakRun : IDisposable
         var ready = sm is { IsSetUp: true } ? sm : null;
         foreach (var problem in checks.Check(Saves.GameParamData, ready))
             Fault($"{problem} [{Checks.Describe(ready)}]");
-        if (loggedErrors.Count > 0)
+        foreach (var error in game.Rig.Errors.TakeUnexpected())
         {
-            foreach (var text in loggedErrors) Fault($"error logged: {text}");
-            loggedErrors.Clear();
+            string text = error.ReplaceLineEndings(" | ");
+            Fault($"error logged: {(text.Length > 600 ? text[..600] + "..." : text)}");
         }
     }
 
@@ -225,7 +217,7 @@ public sealed class SoakRun : IDisposable
         "Interstitial ad failed to open full screen content with error : ",
     };
 
-    public int NetworkErrors { get; private set; }
+    public int NetworkErrors => game.Rig.Errors.All.Count(e => NetworkConditions.Any(n => e.StartsWith(n, StringComparison.Ordinal)));
 
     readonly Dictionary<string, int> warnings = new();
 
@@ -238,14 +230,6 @@ public sealed class SoakRun : IDisposable
             if (kind.Length > 90) kind = kind[..90];
             warnings[kind] = warnings.GetValueOrDefault(kind) + 1;
         }
-        if (entry.Level != LogLevel.Error) return;
-        if (NetworkConditions.Any(n => entry.Text.StartsWith(n, StringComparison.Ordinal)))
-        {
-            NetworkErrors++;
-            return;
-        }
-        string text = entry.Text.ReplaceLineEndings(" | ");
-        loggedErrors.Add(text.Length > 600 ? text[..600] + "..." : text);
     }
 
     void OnStoreProblem(StoreProblem p) => Fault($"the save store reports: {p.Text}");
@@ -257,7 +241,7 @@ public sealed class SoakRun : IDisposable
         if (key == slm.saveKeyGameParamData) saves++;
         else if (key != slm.saveKeyConfigData) return;
 
-        var disk = SaveStore.Open(dataDir);
+        var disk = SaveStore.Open(game.DataDir);
         foreach (var warning in disk.Warnings) Fault($"after a save of \"{key}\" the file reads with a warning: {warning}");
         if (key == slm.saveKeyConfigData)
         {
@@ -302,10 +286,6 @@ public sealed class SoakRun : IDisposable
             watchedStore.Saved -= OnSaved;
             watchedStore.ProblemFound -= OnStoreProblem;
         }
-        host.Dispose();
-        GameRandom.Script(null);
-        try { Directory.Delete(dataDir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        game.Dispose();
     }
 }

@@ -1,5 +1,3 @@
-using CardBattler.Tests.Support;
-
 namespace CardBattler.Tests.Flow;
 
 /// <summary>A simple player for flow tests: plays what it can afford, then ends the turn.</summary>
@@ -26,9 +24,7 @@ public sealed class RunBot
         foreach (var card in sm.deckController.hands.ToList())
         {
             if (sm.CurrentTurn != Turn.Player) return;
-            var row = card.Param();
-            if (row.actionType == Act.Unusable) continue;
-            if (row.manaCost > game.Player.CurrentMana) continue;
+            if (!ScreenMoves.CanPlay(card, game.Player)) continue;
             game.TapCard(card);
             game.RunSeconds(0.5);
         }
@@ -42,10 +38,11 @@ public sealed class RunBot
     public bool AnswerPanels()
     {
         var ui = game.Hub;
-        if (ui.talkPanel.GameObject.ActiveInHierarchy && game.TryTap(ui.talkPanel.closeBtn.GameObject)) return Tapped();
-        if (game.TryTap(HeadlessGame.In(ui.getPanel, "KeepBtn"))) return Tapped();
-        if (game.TryTap(HeadlessGame.In(ui.eventPanel, "ChoiceLBtn"))) return Tapped();
-        if (game.TryTap(HeadlessGame.In(ui.shopPanel, "CloseBtn"))) return Tapped();
+        var moves = ScreenMoves.Of(game.Stage!);
+        if (ui.talkPanel.GameObject.ActiveInHierarchy && game.TryTap(moves.Find(ScreenAction.TalkClose)?.GameObject)) return Tapped();
+        if (game.TryTap(moves.Find(ScreenAction.CaptureKeep)?.GameObject)) return Tapped();
+        if (game.TryTap(moves.Find(ScreenAction.EventLeft)?.GameObject)) return Tapped();
+        if (game.TryTap(moves.Find(ScreenAction.ShopClose)?.GameObject)) return Tapped();
         return false;
     }
 
