@@ -41,22 +41,7 @@ public sealed class BusyBattle : IDisposable
         GameScenes.Register(host.Scenes);
         host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
         host.RunFrames(2);
-        var record = SaveLoadManager.Instance!.GameParamData;
-        var d = record.playerData;
-        d.step = 10;
-        d.Stage = d.StageHigh = 2;
-        d.SubStage = 4;
-        d.eventList = new List<int> { 0, 0, 1, 0, 2, 0, 0, 3, 0, 9 };
-        d.MaxHP = d.CurrentHP = 1e9;
-        var e = record.enemyData;
-        var party = new[] { Mon.Bat, Mon.Ghost, Mon.Demon };
-        e.enemyCount = party.Length;
-        e.Monsters = party.ToList();
-        e.Atks = party.Select(_ => 1.0).ToList();
-        e.Defenses = party.Select(_ => 0.0).ToList();
-        e.MaxHPs = party.Select(_ => 1e9).ToList();
-        e.CurrentHPs = party.Select(_ => 1e9).ToList();
-        e.buffs = party.Select(_ => new List<BuffData>()).ToList();
+        Records.EndlessBattle(SaveLoadManager.Instance!.GameParamData);
 
         for (int i = 0; i < 100_000; i++)
         {

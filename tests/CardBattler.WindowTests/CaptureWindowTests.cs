@@ -13,15 +13,7 @@ public class CaptureWindowTests
     [InlineData("ja", 4)]
     public void A_won_battle_shows_the_captured_card_and_keep_moves_on(string language, int step)
     {
-        using var win = new GameWindow(output, r =>
-        {
-            var d = r.playerData;
-            d.step = step;
-            d.SubStage = 2;
-            d.eventList = Enumerable.Repeat(0, 9).Append(9).ToList();
-            d.OwnedCards.RemoveAll(c => c.monster == Mon.Stone);
-            r.enemyData.CurrentHPs[0] = 1;
-        }, new GameOptions { Language = language });
+        using var win = new GameWindow(output, r => Records.OneHitFromAWin(r, step), new GameOptions { Language = language });
         var sm = win.WaitForSetUp();
         var talk = sm.stageUI.talkPanel;
         Assert.True(win.RunUntil(() => sm.CurrentTurn == Turn.Player && sm.deckController.hands.Count > 0, 10));

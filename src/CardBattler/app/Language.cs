@@ -7,4 +7,11 @@ public static class Language
     public static bool Japanese => SaveLoadManager.Instance?.languageJpn ?? false;
 
     public static string Pick(string english, string japanese) => Japanese ? japanese : english;
+
+    /// <summary>The empty text, for a text operation asked for a kind it has no text for; the log names the operation.</summary>
+    public static string NoText(string operation)
+    {
+        Log.Info("Error " + operation);
+        return "";
+    }
 }

@@ -44,8 +44,7 @@ public partial class ItemDB
             case Item.Bag: return Pick("Expanded Bag", "拡張かばん");
             case Item.Ad: return Pick("Shareholder Rewards", "株主優待");
             default:
-                Log.Info("Error FetchItemNameText");
-                return "";
+                return Language.NoText("FetchItemNameText");
         }
     }
 
@@ -65,8 +64,7 @@ public partial class ItemDB
             case Item.Bag: return Pick("Item limit +1", "アイテム所持量が1増える");
             case Item.Ad: return Pick("All Items Displayed & Special Price", "全アイテム展示＆特価で購入可能");
             default:
-                Log.Info("Error FetchItemNoteText");
-                return "";
+                return Language.NoText("FetchItemNoteText");
         }
     }
 

@@ -35,8 +35,7 @@ public partial class MonsterDB
             case Mon.Wall: return Pick("Wall", "デビルウォール");
             case Mon.Witch: return Pick("Witch", "ウィッチ");
             default:
-                Log.Info("Error FetchMonsterNameText");
-                return "";
+                return Language.NoText("FetchMonsterNameText");
         }
     }
 
@@ -66,8 +65,7 @@ public partial class MonsterDB
             case Mon.Stone: return Fill(Pick("Difense:{0}", "防御:{0}"), P());
             case Mon.Succubus: return Fill(Pick("Attack+{0}", "与ダメ+{0}"), B());
             default:
-                Log.Info("Error FetchMonsterNoteText");
-                return "";
+                return Language.NoText("FetchMonsterNoteText");
         }
     }
 
@@ -107,8 +105,7 @@ public partial class MonsterDB
             case Mon.GhostGirl or Mon.Goblin or Mon.Golem or Mon.Mimic or Mon.Troll or Mon.Undine or Mon.Wall or Mon.Witch:
                 return FetchMonsterNameText(cardData.monster);
             default:
-                Log.Info("Error FetchMonsterDetailNoteText");
-                return "";
+                return Language.NoText("FetchMonsterDetailNoteText");
         }
     }
 }

@@ -7,20 +7,17 @@ public static partial class StageScene
     /// <summary>The bag: dimmed background that closes it, title, the limit line, the rows and the close button.</summary>
     static void BuildBagPanel(StageBuild b, BagPanel bag)
     {
-        var host = bag.GameObject;
         bag.stageUI = b.UI;
 
-        var panel = UiKit.Stretched(host, "Panel");
-        bag.panel = panel;
+        var panel = bag.panel = ItemListKit.Frame(bag, out bag.closePanelBGBtn);
         bag.panelRT = panel.Transform;
-        bag.closePanelBGBtn = UiKit.DimBackground(panel, "CloseBG");
 
         var box = UiKit.PanelBox(panel, "Box", 0, 0, 1000, 1400).GameObject;
         UiKit.Picture(box, "BagIcon", -300, 615, 96, 96, UiKit.UiSprite("bag"));
         UiKit.Label(box, "Title", 0, 615, 420, 96, Language.Pick("Bag", "かばん"), 56, Palette.Gold, bold: true, outline: 3);
         bag.itemLimitNote = UiKit.Label(box, "LimitNote", 0, 530, 900, 60, "", 38, Palette.TextMuted);
 
-        var (scroll, content) = ShopKit.ItemList(box, "Rows", 0, -20, 940, 1020, 14);
+        var (scroll, content) = ItemListKit.ItemList(box, "Rows", 0, -20, 940, 1020, 14);
         bag.scrollRect = scroll;
         bag.container = content;
         bag.itemBlockPrefab = new Prefab<ItemBlock>(BuildItemBlock);
@@ -31,7 +28,7 @@ public static partial class StageScene
 
     static ItemBlock BuildItemBlock(RectTransform parent)
     {
-        var (row, icon) = ShopKit.ItemRow(parent, "ItemBlock", BagRowHeight);
+        var (row, icon) = ItemListKit.ItemRow(parent, "ItemBlock", BagRowHeight);
         var block = row.AddComponent<ItemBlock>();
         block.itemImage = icon;
         block.nameText = UiKit.Label(row, "Name", -60, 36, 480, 56, "", 40, Palette.Text, TextAnchor.MiddleLeft, bold: true);

@@ -18,9 +18,8 @@ public static partial class StageScene
     static void BuildCardDeckPanel(StageBuild b, CardDeckPanel deck)
     {
         bool jpn = Language.Japanese;
-        var host = deck.GameObject;
 
-        var root = UiKit.Stretched(host, "CardDeckRoot");
+        var root = UiKit.PanelRoot(deck, "CardDeckRoot");
         deck.panelObj = root;
         deck.panelObjRT = root.Transform;
 
@@ -86,16 +85,22 @@ public static partial class StageScene
         rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = new Vector2(DeckListWidth / DeckCardScale, 100);
         rt.LocalScale = new Vector3(DeckCardScale, DeckCardScale, 1);
-        var grid = content.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(CardWidth, CardHeight);
-        grid.Spacing = new Vector2(DeckCardGap, DeckCardGap);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = DeckColumns;
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        grid.Padding = new Padding(0, 0, 22, 22);
-        grid.FitHeight = true;
+        CardGrid(content, DeckColumns, DeckCardGap, new Padding(0, 0, 22, 22));
         scroll.Content = rt;
         deck.cardObjContainer = content;
         deck.cardObjContainerRT = rt;
+    }
+
+    /// <summary>A grid of card views in the hand's card size, filled from the top, as tall as its rows.</summary>
+    static void CardGrid(GameObject content, int columns, float gap, Padding padding)
+    {
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(CardWidth, CardHeight);
+        grid.Spacing = new Vector2(gap, gap);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = columns;
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.Padding = padding;
+        grid.FitHeight = true;
     }
 }

@@ -13,12 +13,9 @@ public static partial class StageScene
 
     static void BuildCardViewPanel(StageBuild b, CardViewPanel panel)
     {
-        var owner = panel.GameObject;
-
         // The sheet itself takes every tap, so the pile buttons and the hand stay out of reach while it is open.
-        var root = UiKit.Stretched(owner, "CardViewRoot");
+        var root = UiKit.PanelRoot(panel, "CardViewRoot", parked: true);
         root.AddComponent<Image>().Color = Palette.Dim;
-        root.Transform.AnchoredPosition = new Vector2(0, -Panel.ParkDistance);
         panel.panelObj = root;
 
         // Kept clear of the top bar and of the advert strip.
@@ -38,14 +35,7 @@ public static partial class StageScene
         // Cells are the hand's card size, so a view goes back to the hand exactly as it came;
         // the grid as a whole is drawn larger.
         content.Transform.LocalScale = new Vector3(CardViewScale, CardViewScale, 1);
-        var grid = content.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(CardWidth, CardHeight);
-        grid.Spacing = new Vector2(gap, gap);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = CardViewColumns;
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        grid.FitHeight = true;
-        grid.Padding = new Padding(20, 20, 12, 20);
+        CardGrid(content, CardViewColumns, gap, new Padding(20, 20, 12, 20));
         panel.cardObjConteiner = content;
 
         bool jpn = Language.Japanese;

@@ -9,9 +9,7 @@ public static partial class StageScene
 
     static void BuildConfirmPanel(StageBuild b, ConfirmPanel confirm)
     {
-        var host = confirm.GameObject;
-
-        var root = UiKit.Stretched(host, "ConfirmRoot");
+        var root = UiKit.PanelRoot(confirm, "ConfirmRoot");
         confirm.panelObj = root;
         confirm.panelObjRT = root.Transform;
         confirm.tapBlocker = PanelKit.TapBlocker(root).GameObject;

@@ -9,10 +9,9 @@ public static partial class StageScene
     static void BuildEnemyInfoPanel(StageBuild b, EnemyInfoPanel panel)
     {
         bool jpn = Language.Japanese;
-        var owner = panel.GameObject;
 
         // Shown at (-128, 0): the drawer's left edge then meets the screen's.
-        var root = UiKit.Node(owner, "EnemyInfoRoot", -Panel.ParkDistance, 0, EnemyInfoWidth, EnemyInfoHeight);
+        var root = UiKit.Node(panel.GameObject, "EnemyInfoRoot", -Panel.ParkDistance, 0, EnemyInfoWidth, EnemyInfoHeight);
         panel.panelObj = root;
 
         // Covers the whole screen around the drawer while it is shown; a tap on it closes.

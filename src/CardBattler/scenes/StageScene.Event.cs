@@ -6,10 +6,9 @@ public static partial class StageScene
     /// its note and the two choices (the close button is bound but never shown).</summary>
     static void BuildEventPanel(StageBuild b, EventPanel ev)
     {
-        var host = ev.GameObject;
         ev.stageUI = b.UI;
 
-        var root = UiKit.Stretched(host, "Panel");
+        var root = UiKit.PanelRoot(ev, "Panel");
         ev.panelObj = root;
         ev.panelObjRT = root.Transform;
         // Catches taps without closing: the box ends only through a choice.
@@ -23,9 +22,9 @@ public static partial class StageScene
         ev.noteText = UiKit.Label(box, "Note", 0, -95, 860, 300, "", 38, Palette.Text);
 
         ev.choiseLBtn = UiKit.TextButton(box, "ChoiceLBtn", -235, -455, 420, 220, "", Palette.HealDeep, 52);
-        ev.choiceLBtnText = ShopKit.Caption(ev.choiseLBtn);
+        ev.choiceLBtnText = UiKit.Caption(ev.choiseLBtn);
         ev.choiseRBtn = UiKit.TextButton(box, "ChoiceRBtn", 235, -455, 420, 220, "", Palette.DefenceDeep, 52);
-        ev.choiceRBtnText = ShopKit.Caption(ev.choiseRBtn);
+        ev.choiceRBtnText = UiKit.Caption(ev.choiseRBtn);
         ev.closeBtn = UiKit.TextButton(box, "CloseBtn", 390, 610, 120, 120, "\u00d7", Palette.PanelLight, 56);
 
     }

@@ -9,8 +9,7 @@ public static partial class StageScene
     static void BuildGameOverPanel(StageBuild b, GameOverPanel panel)
     {
         bool jpn = Language.Japanese;
-        var holder = panel.GameObject;
-        var root = UiKit.Stretched(holder, "GameOverRoot");
+        var root = UiKit.PanelRoot(panel, "GameOverRoot");
         panel.panelObj = root;
 
         // No listener: it only keeps taps from the battle below.

@@ -12,8 +12,7 @@ public static partial class StageScene
     static void BuildGetPanel(StageBuild b, GetPanel panel)
     {
         bool jpn = Language.Japanese;
-        var holder = panel.GameObject;
-        var root = UiKit.Stretched(holder, "GetRoot");
+        var root = UiKit.PanelRoot(panel, "GetRoot");
         panel.panelObj = root;
 
         panel.panelBGBtn = UiKit.DimBackground(root, "GetPanelBG");

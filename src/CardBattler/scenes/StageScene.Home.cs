@@ -14,9 +14,8 @@ public static partial class StageScene
     static void BuildHomePanel(StageBuild b, HomePanel home)
     {
         bool jpn = Language.Japanese;
-        var host = home.GameObject;
 
-        var root = UiKit.Stretched(host, "HomeRoot");
+        var root = UiKit.PanelRoot(home, "HomeRoot");
         home.panelObj = root;
         home.panelObjRT = root.Transform;
 

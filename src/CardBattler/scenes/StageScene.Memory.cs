@@ -9,10 +9,8 @@ public static partial class StageScene
     static void BuildMemoryPanel(StageBuild b, MemoryPanel panel)
     {
         bool jpn = Language.Japanese;
-        var owner = panel.GameObject;
 
-        var root = UiKit.Stretched(owner, "MemoryRoot");
-        root.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -Panel.ParkDistance);
+        var root = UiKit.PanelRoot(panel, "MemoryRoot", parked: true);
         panel.panel = root;
         panel.closePanelBGBtn = UiKit.DimBackground(root, "MemoryCloseBG");
 

@@ -8,10 +8,8 @@ public static partial class StageScene
     static void BuildReviewPanel(StageBuild b, ReviewPanel panel)
     {
         bool jpn = Language.Japanese;
-        var owner = panel.GameObject;
 
-        var root = UiKit.Stretched(owner, "ReviewRoot");
-        root.Transform.AnchoredPosition = new System.Numerics.Vector2(0, -Panel.ParkDistance);
+        var root = UiKit.PanelRoot(panel, "ReviewRoot", parked: true);
         panel.panelObj = root;
         // Takes taps so nothing behind reacts, but answers none: only the two buttons close.
         panel.panelBGBtn = UiKit.DimBackground(root, "ReviewBG");

@@ -8,13 +8,10 @@ public static partial class StageScene
     /// the purse, the scrolling rows and the close button.</summary>
     static void BuildShopPanel(StageBuild b, ShopPanel shop)
     {
-        var host = shop.GameObject;
         shop.stageUI = b.UI;
 
-        var panel = UiKit.Stretched(host, "Panel");
-        shop.panel = panel;
+        var panel = shop.panel = ItemListKit.Frame(shop, out shop.closePanelBGBtn);
         shop.panelRT = panel.Transform;
-        shop.closePanelBGBtn = UiKit.DimBackground(panel, "CloseBG");
 
         // Between the top bar (y 800) and the banner strip (y -810).
         var box = UiKit.PanelBox(panel, "Box", 0, -10, 1000, 1560).GameObject;
@@ -27,7 +24,7 @@ public static partial class StageScene
             TextAnchor.MiddleLeft, bold: true, outline: 2);
 
         // Tall enough for the five rows of a normal stock without scrolling.
-        var (scroll, content) = ShopKit.ItemList(box, "Rows", 0, -12, 940, 1170, 14);
+        var (scroll, content) = ItemListKit.ItemList(box, "Rows", 0, -12, 940, 1170, 14);
         shop.scrollRect = scroll;
         shop.container = content;
         shop.shopBlockPrefab = new Prefab<ShopBlock>(BuildShopBlock);
@@ -39,7 +36,7 @@ public static partial class StageScene
 
     static ShopBlock BuildShopBlock(RectTransform parent)
     {
-        var (row, icon) = ShopKit.ItemRow(parent, "ShopBlock", ShopRowHeight);
+        var (row, icon) = ItemListKit.ItemRow(parent, "ShopBlock", ShopRowHeight);
         var block = row.AddComponent<ShopBlock>();
         block.image = icon;
         block.nameText = UiKit.Label(row, "Name", -134, 80, 332, 52, "", 40, Palette.Text, TextAnchor.MiddleLeft, bold: true);
@@ -63,7 +60,7 @@ public static partial class StageScene
         // Wide enough for "広告を見る" on one line at button size.
         var buy = UiKit.TextButton(row, "BuyBtn", 317, 0, 270, 130, "", Palette.HealDeep, 48);
         block.buyBtn = buy;
-        block.buyBtnText = ShopKit.Caption(buy);
+        block.buyBtnText = UiKit.Caption(buy);
         // One line, shrunk if need be: "広告を見る" broken before its last kana reads badly.
         block.buyBtnText.Wrap = false;
         return block;

@@ -9,8 +9,7 @@ public static partial class StageScene
     static void BuildTalkPanel(StageBuild b, TalkPanel panel)
     {
         bool jpn = Language.Japanese;
-        var holder = panel.GameObject;
-        var root = UiKit.Stretched(holder, "TalkRoot");
+        var root = UiKit.PanelRoot(panel, "TalkRoot");
         panel.panelObj = root;
 
         // Drawn under the box; the box lets taps through to it.

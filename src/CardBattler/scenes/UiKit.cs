@@ -57,6 +57,20 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>
+    /// A panel's root, stretched over the panel's own object. A root parked by its builder starts where the
+    /// panel lifecycle parks it, below the screen, so nothing of it shows before the hub sets the panel up.
+    /// </summary>
+    public static GameObject PanelRoot(Component panel, string name, bool parked = false)
+    {
+        var root = Stretched(panel.GameObject, name);
+        if (parked) root.Transform.AnchoredPosition = new Vector2(0, -Panel.ParkDistance);
+        return root;
+    }
+
+    /// <summary>The text of a button made by <see cref="UiKit.TextButton"/>.</summary>
+    public static Text Caption(Button button) => button.GameObject.Find("Label")!.GetComponent<Text>()!;
+
     /// <summary>A sprite-less box: panels, bars, badges.</summary>
     public static Image Box(GameObject parent, string name, float x, float y, float w, float h, Color color,
         float radius = 24, Color? outline = null, float outlineWidth = 0)

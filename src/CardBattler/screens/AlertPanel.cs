@@ -28,8 +28,7 @@ public class AlertPanel : Component
             // The bag refuses the attack items outside the player's turn of a battle.
             case 3: return jpn ? "戦闘中のみ使えます" : "Only usable in battle";
             default:
-                Log.Info("Error AlertText");
-                return "";
+                return Language.NoText("AlertText");
         }
     }
 }

@@ -284,8 +284,7 @@ public class CardDeckPanel : Panel
             case Menu.Upgrade:
                 return jpn ? "強化可能カード" : "Available Upgrede Card";
             default:
-                Log.Info("Error FetchTitleText");
-                return "";
+                return Language.NoText("FetchTitleText");
         }
     }
 
@@ -303,8 +302,7 @@ public class CardDeckPanel : Panel
             case Menu.Upgrade:
                 return jpn ? "※デッキで一番低いレベルのカードを強化可能" : "Can only be upgraded at lowest level card";
             default:
-                Log.Info("Error FetchNoteText");
-                return "";
+                return Language.NoText("FetchNoteText");
         }
     }
 

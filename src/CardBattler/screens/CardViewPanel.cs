@@ -90,8 +90,7 @@ public class CardViewPanel : Panel
             case Pile.Deck: return Language.Japanese ? "山札" : "Deck Pile";
             case Pile.Discard: return Language.Japanese ? "捨て札" : "Discard Pile";
             default:
-                Log.Info("Error FetchTitleText");
-                return "";
+                return Language.NoText("FetchTitleText");
         }
     }
 
@@ -104,8 +103,7 @@ public class CardViewPanel : Panel
             case Pile.Discard:
                 return Language.Japanese ? "山札がすべてなくなると捨て札が山札に戻る" : "When the deck is empty, the discard pile is reshuffled into the deck";
             default:
-                Log.Info("Error FetchNoteText");
-                return "";
+                return Language.NoText("FetchNoteText");
         }
     }
 

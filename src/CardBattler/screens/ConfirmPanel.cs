@@ -154,8 +154,7 @@ public class ConfirmPanel : Panel
             case Menu.Upgrade: return jpn ? "カード強化" : "Upgrade Card";
             case Menu.Combine: return jpn ? "カード合成" : "Combine Cards";
             default:
-                Log.Info("Error FetchTitleText");
-                return "";
+                return Language.NoText("FetchTitleText");
         }
     }
 
@@ -168,8 +167,7 @@ public class ConfirmPanel : Panel
             case Menu.Combine:
                 return jpn ? "2枚を合成してレベルアップできます\n合成しますか？" : "Can be combine 2 cards to Level up.\nproceed the combine?";
             default:
-                Log.Info("Error FetchNoteText");
-                return "";
+                return Language.NoText("FetchNoteText");
         }
     }
 
@@ -183,8 +181,7 @@ public class ConfirmPanel : Panel
             case Menu.Combine:
                 return index == 0 ? (jpn ? "合成する" : "Combine") : (jpn ? "しない" : "Cancel");
             default:
-                Log.Info("Error FetchBtnText");
-                return "";
+                return Language.NoText("FetchBtnText");
         }
     }
 }

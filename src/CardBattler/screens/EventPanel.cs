@@ -102,8 +102,7 @@ public class EventPanel : Panel
             case Menu.Random: return Pick("Event", "イベント");
             case Menu.Chest: return Pick("Treasure Chest Found!", "宝箱を発見！");
             default:
-                Log.Info("Error FetchPanelTitleText");
-                return "";
+                return Language.NoText("FetchPanelTitleText");
         }
     }
 
@@ -118,8 +117,7 @@ public class EventPanel : Panel
             case Menu.Chest:
                 return Pick("preparing", "準備中");
             default:
-                Log.Info("Error FetchEventNoteText");
-                return "";
+                return Language.NoText("FetchEventNoteText");
         }
     }
 

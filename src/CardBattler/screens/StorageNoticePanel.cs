@@ -82,8 +82,7 @@ public class StorageNoticePanel : Component
                 return Language.Pick($"Saving failed: your progress is not being kept.\nSave folder: {notice.File}",
                     $"セーブできません。進行状況は保存されていません。\n保存先: {notice.File}");
             default:
-                Log.Info("Error FetchNoticeText");
-                return "";
+                return Language.NoText("FetchNoticeText");
         }
     }
 }

@@ -140,8 +140,7 @@ public class TalkPanel : Panel
                     ? "妖精ピプサ：\nオルビナさま！ダンジョンのボスをゲットしましたね！\nつづきは次のアップデートをお待ちください！"
                     : "Fairy Pipsa:\nSir Orvina! You've captured the dungeon boss!\nPlease look forward to the next update for more adventures!";
             default:
-                Log.Info("Error FetchTalkText");
-                return "";
+                return Language.NoText("FetchTalkText");
         }
     }
 }

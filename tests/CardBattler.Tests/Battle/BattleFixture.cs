@@ -1,22 +1,23 @@
-using CardBattler.Engine.Backends.Headless;
+using CardBattler.Tests.Data;
 
 namespace CardBattler.Tests.Battle;
 
 /// <summary>
-/// The battle rules on a headless host, on the rig: the catalogue hub, the save access
-/// and the clock in "Manager"; in "Stage" a stage manager that never runs its own set-up, with the
+/// The battle rules on a headless host, on the rig: the shell's catalogue hub, save access and clock
+/// (with no number texts) in "Manager"; in "Stage" a stage manager that never runs its own set-up, with the
 /// player and enemy rules, the piles and the card resolver bound to it as the set-up would bind them.
 /// The screens are the scene's own, as the scene builder lays them out; with no animation service
 /// or sound in "Manager", nothing on them moves.
 /// </summary>
 public sealed class BattleFixture : IDisposable
 {
-    public readonly TestRig Rig;
+    public readonly ManagerHost Shell;
+    public TestRig Rig => Shell.Rig;
     public string DataDir => Rig.DataDir;
-    public readonly GameHost Host;
+    public GameHost Host => Shell.Host;
+    public GameDB DB => Shell.DB;
+    public SaveLoadManager Save => Shell.Save;
 
-    public GameDB DB = null!;
-    public SaveLoadManager Save = null!;
     public StageManager Stage = null!;
     public PlayerStatus Player = null!;
     public EnemyStatus Enemies = null!;
@@ -30,22 +31,7 @@ public sealed class BattleFixture : IDisposable
 
     public BattleFixture(int seed = 1)
     {
-        Rig = new TestRig(seed, language: "en");
-
-        Host = new GameHost(new HeadlessBackend());
-        Host.Scenes.Register("Manager", scene =>
-        {
-            var manager = scene.CreateRoot("GameManager");
-            DB = manager.AddComponent<GameDB>();
-            Save = manager.AddComponent<SaveLoadManager>();
-            manager.AddComponent<TimeManager>();
-        });
-        Host.Scenes.Register("Stage", BuildStage);
-        Host.Scenes.Load("Manager", LoadSceneMode.Single);
-        Host.RunFrame();
-        DB.GenerateDB();
-        Save.Initialize();
-        TimeManager.Instance!.Initialize();
+        Shell = new ManagerHost(seed: seed, language: "en", numbers: false, stage: BuildStage);
         Save.languageJpn = false;
 
         Host.Scenes.Load("Stage", LoadSceneMode.Additive);
@@ -148,7 +134,6 @@ public sealed class BattleFixture : IDisposable
 
     public void Dispose()
     {
-        try { Host.Dispose(); }
-        finally { Rig.Dispose(); }
+        Shell.Dispose();
     }
 }

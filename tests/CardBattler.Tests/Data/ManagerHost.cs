@@ -3,8 +3,8 @@ using CardBattler.Engine.Backends.Headless;
 namespace CardBattler.Tests.Data;
 
 /// <summary>
-/// The app shell's object with the catalogue hub and the three services, in a "Manager" scene on a
-/// headless host, saving into a fresh temporary data folder.
+/// The app shell's object with the catalogue hub and the services, in a "Manager" scene on a headless
+/// host, on the rig (a fresh data folder of its own).
 /// </summary>
 public sealed class ManagerHost : IDisposable
 {
@@ -17,10 +17,13 @@ public sealed class ManagerHost : IDisposable
     public TimeManager Clock = null!;
     public NumConverter Num = null!;
 
-    public ManagerHost(bool initialize = true)
+    /// <param name="seed">The random source's seed; by default it is left unseeded.</param>
+    /// <param name="language">The system language the game is told; by default the culture's.</param>
+    /// <param name="numbers">Whether the number texts' service is there.</param>
+    /// <param name="stage">A "Stage" scene to register, for a test that loads one next to the shell.</param>
+    public ManagerHost(bool initialize = true, int? seed = null, string language = "", bool numbers = true, Action<Scene>? stage = null)
     {
-        // The system language the culture gives, and the random source left unseeded.
-        Rig = new TestRig(seed: null, language: "");
+        Rig = new TestRig(seed, language: language);
 
         Host = new GameHost(new HeadlessBackend());
         Host.Scenes.Register("Manager", scene =>
@@ -29,8 +32,9 @@ public sealed class ManagerHost : IDisposable
             DB = Manager.AddComponent<GameDB>();
             Save = Manager.AddComponent<SaveLoadManager>();
             Clock = Manager.AddComponent<TimeManager>();
-            Num = Manager.AddComponent<NumConverter>();
+            if (numbers) Num = Manager.AddComponent<NumConverter>();
         });
+        if (stage != null) Host.Scenes.Register("Stage", stage);
         Host.Scenes.Load("Manager", LoadSceneMode.Single);
         Host.RunFrame();
         DB.GenerateDB();

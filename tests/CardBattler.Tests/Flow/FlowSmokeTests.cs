@@ -1,17 +1,18 @@
-using CardBattler.Tests.Support;
-
 namespace CardBattler.Tests.Flow;
 
 public class FlowSmokeTests
 {
+    /// <summary>A game past the tutorial whose player can take a lot.</summary>
+    internal static HeadlessGame Sturdy(int seed, double hp) => new(seed, prepare: r =>
+    {
+        r.playerData.step = 10;
+        r.playerData.MaxHP = r.playerData.CurrentHP = hp;
+    });
+
     [Fact]
     public void A_strong_player_wins_a_first_battle_and_moves_on()
     {
-        using var game = new HeadlessGame(seed: 3, prepare: r =>
-        {
-            r.playerData.step = 10;
-            r.playerData.MaxHP = r.playerData.CurrentHP = 1000;
-        });
+        using var game = Sturdy(seed: 3, hp: 1000);
         var sm = game.WaitForSetUp();
         var bot = new RunBot(game);
         for (int turn = 0; turn < 30 && sm.CurrentTurn != Turn.Win; turn++)
@@ -31,11 +32,7 @@ public class StageRunTests
     [Fact]
     public void A_seeded_run_goes_from_level_1_to_the_boss_and_on_to_stage_2_through_a_reload()
     {
-        using var game = new HeadlessGame(seed: 11, prepare: r =>
-        {
-            r.playerData.step = 10;
-            r.playerData.MaxHP = r.playerData.CurrentHP = 5000;
-        });
+        using var game = FlowSmokeTests.Sturdy(seed: 11, hp: 5000);
         game.WaitForSetUp();
         var bot = new RunBot(game);
         var levelsSeen = new List<int>();

@@ -9,12 +9,7 @@ public class GetPanelTests
     static HeadlessGame OneHitFromAWin(int step = 10) => new(prepare: r =>
     {
         SaveLoadManager.Instance!.languageJpn = false;
-        var d = r.playerData;
-        d.step = step;
-        d.SubStage = 2;
-        d.eventList = Enumerable.Repeat(0, 9).Append(9).ToList();
-        d.OwnedCards.RemoveAll(c => c.monster == Mon.Stone);
-        r.enemyData.CurrentHPs[0] = 1;
+        Records.OneHitFromAWin(r, step);
     });
 
     /// <summary>Wins the battle with one card and waits for the capture panel to open.</summary>

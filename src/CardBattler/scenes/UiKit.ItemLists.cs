@@ -2,10 +2,18 @@ using System.Numerics;
 
 namespace CardBattler.Scenes;
 
-/// <summary>Pieces the shop, the event box and the bag are built from: the list area and an item row's frame.</summary>
-public static class ShopKit
+/// <summary>Pieces of the panels that list items (the shop, the bag): their frame, the list area and an item row's frame.</summary>
+public static class ItemListKit
 {
     public const float RowWidth = 920;
+
+    /// <summary>The frame: a root named "Panel" over a dimmed background that closes the panel.</summary>
+    public static GameObject Frame(Component panel, out Button closeBackground)
+    {
+        var root = UiKit.PanelRoot(panel, "Panel");
+        closeBackground = UiKit.DimBackground(root, "CloseBG");
+        return root;
+    }
 
     /// <summary>
     /// A clipped list that scrolls by drag and wheel; rows added to the content stack from the top
@@ -53,7 +61,4 @@ public static class ShopKit
         var icon = UiKit.Picture(row, "Icon", iconX, 0, 120, 120, null);
         return (row, icon);
     }
-
-    /// <summary>The text of a button made by <see cref="UiKit.TextButton"/>.</summary>
-    public static Text Caption(Button button) => button.GameObject.Find("Label")!.GetComponent<Text>()!;
 }
