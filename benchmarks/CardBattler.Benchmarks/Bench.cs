@@ -110,9 +110,18 @@ public sealed class Bench
 
         if (args.Length >= 2 && args[0] == "--child")
         {
-            if (bench.modes.TryGetValue(args[1], out var mode)) return mode(args[2..]);
-            Console.Error.WriteLine("unknown child mode: " + args[1]);
-            return 2;
+            if (!bench.modes.TryGetValue(args[1], out var mode))
+            {
+                Console.Error.WriteLine("unknown child mode: " + args[1]);
+                return 2;
+            }
+            try { return mode(args[2..]); }
+            catch (Exception e)
+            {
+                // One line the parent can quote: what went wrong, not the last frame of a stack trace.
+                Console.Error.WriteLine($"{e.GetType().Name}: {e.Message}");
+                return 3;
+            }
         }
 
         var only = new List<string>();

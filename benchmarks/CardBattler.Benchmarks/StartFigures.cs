@@ -1,10 +1,9 @@
-using CardBattler.App;
 using CardBattler.Battle;
 using CardBattler.Engine.Audio;
-using CardBattler.Engine.Backends.Headless;
 using CardBattler.Engine.Backends.Raylib;
 using CardBattler.Engine.Core;
 using CardBattler.Screens;
+using CardBattler.TestSupport;
 using RL = Raylib_cs.Raylib;
 
 namespace CardBattler.Benchmarks;
@@ -26,7 +25,7 @@ public sealed class StartFigures : IFigures
         bench.Mode(BareMode, _ => BareChild());
         bench.Mode(GameMode, GameChild);
         var bare = Trial.Child(BareMode);
-        var game = Trial.Child(GameMode, () => new[] { HomeSave(bench.TempFolder("cardbattler-bench-start-")) });
+        var game = Trial.Child(GameMode, () => new[] { SavedGames.AtHome(bench.TempFolder("cardbattler-bench-start-")) });
         string flags = new RaylibWindowOptions().Msaa ? "540x960, 4x MSAA" : "540x960, no MSAA";
         bench.Add("first presented frame (launch to the first frame in the window)", "ms", game["first_present_ms"], bare["first_present_ms"],
             target: "ratio ≤ 1.3", note: flags);
@@ -90,30 +89,5 @@ public sealed class StartFigures : IFigures
         }
         Console.Error.WriteLine("the home screen never showed");
         return 1;
-    }
-
-    /// <summary>A data folder whose save opens on the home screen, written by the game itself.</summary>
-    internal static string HomeSave(string folder)
-    {
-        var before = Environment.GetEnvironmentVariable("CARDBATTLER_DATA_DIR");
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", folder);
-        try
-        {
-            GameSettings.Current = new GameSettings();
-            using var host = new GameHost(new HeadlessBackend());
-            GameScenes.Register(host.Scenes);
-            host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
-            host.RunFrames(2);
-            var record = SaveLoadManager.Instance!.GameParamData;
-            record.playerData.step = 10;
-            record.playerData.Coin = 250;
-            record.currentState = GameState.Home;
-            SaveLoadManager.Instance.SaveGameParamData();
-            return folder;
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", before);
-        }
     }
 }

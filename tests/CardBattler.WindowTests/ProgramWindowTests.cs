@@ -20,8 +20,9 @@ public class ProgramWindowTests
         var before = game.Screenshot("program-greeting");
 
         // A new game greets with the fairy's talk, which any tap closes once its text has settled:
-        // taps before that are refused, so the player taps again, as a player would.
-        for (int taps = 0; taps < 20 && !game.Lines.Any(IsTalkClose); taps++)
+        // taps before that are refused, so the player taps again, as a player would. A tap takes
+        // only a few frames, so on a quick start many come before the talk can close.
+        for (int taps = 0; taps < 200 && !game.Lines.Any(IsTalkClose); taps++)
             game.ClickAt(new Vector2(0, 300));
         Assert.Contains(game.Lines, IsTalkClose);
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using CardBattler.Engine.Backends.Headless;
+using CardBattler.TestSupport;
 using Xunit.Abstractions;
 
 namespace CardBattler.WindowTests;
@@ -63,7 +63,8 @@ public class StartTests
     [Fact]
     public void The_first_frames_show_the_cover_or_the_finished_screen_and_nothing_between()
     {
-        using var game = new GameProcess(output, HomeSave());
+        using var home = new TempDataFolder();
+        using var game = new GameProcess(output, SavedGames.AtHome(home.Path));
         var frames = new List<(int W, int H, byte[] Rgba)>();
         var clock = Stopwatch.StartNew();
         TimeSpan? revealed = null;
@@ -128,28 +129,5 @@ public class StartTests
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, GameProcess.Png(f.W, f.H, f.Rgba));
         output.WriteLine($"screenshot: {path}");
-    }
-
-    /// <summary>A data folder whose save opens on the home screen, written by the game itself.</summary>
-    static string HomeSave()
-    {
-        var folder = Directory.CreateTempSubdirectory("cardbattler-start-home-").FullName;
-        var before = Environment.GetEnvironmentVariable("CARDBATTLER_DATA_DIR");
-        Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", folder);
-        try
-        {
-            GameSettings.Current = new GameSettings();
-            using var host = new GameHost(new HeadlessBackend());
-            GameScenes.Register(host.Scenes);
-            host.Scenes.Load(GameScenes.Manager, LoadSceneMode.Single);
-            host.RunFrames(2);
-            var record = SaveLoadManager.Instance!.GameParamData;
-            record.playerData.step = 10;
-            record.playerData.Coin = 250;
-            record.currentState = GameState.Home;
-            SaveLoadManager.Instance.SaveGameParamData();
-        }
-        finally { Environment.SetEnvironmentVariable("CARDBATTLER_DATA_DIR", before); }
-        return folder;
     }
 }

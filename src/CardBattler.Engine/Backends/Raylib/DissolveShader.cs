@@ -11,6 +11,7 @@ namespace CardBattler.Engine.Backends.Raylib;
 /// </summary>
 public sealed class DissolveShader : IDisposable
 {
+    /// <summary>raylib's own vertex stage: our shaders change only how a pixel is coloured.</summary>
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -91,17 +92,21 @@ public sealed class DissolveShader : IDisposable
 
     public DissolveShader(Texture2D? noiseTexture)
     {
-        shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
-        Ready = RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        if (!Ready)
-        {
-            Log.Warning("the dissolve shader could not be built; dissolving pictures fade out instead");
-            return;
-        }
+        Ready = TryLoad(FragmentSource, "the dissolve shader could not be built; dissolving pictures fade out instead", out shader);
+        if (!Ready) return;
         fadeLoc = RL.GetShaderLocation(shader, "fadeAmount");
         noiseLoc = RL.GetShaderLocation(shader, "noiseTexture");
         useNoiseLoc = RL.GetShaderLocation(shader, "useNoiseTexture");
         noise = noiseTexture;
+    }
+
+    /// <summary>A shader with raylib's vertex stage and this pixel stage; false, with the warning, when the driver refuses it.</summary>
+    internal static bool TryLoad(string fragmentSource, string warning, out Shader shader)
+    {
+        shader = RL.LoadShaderFromMemory(VertexSource, fragmentSource);
+        if (RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return true;
+        Log.Warning(warning);
+        return false;
     }
 
     /// <summary>Starts drawing dissolved pictures at a fade (0 shown .. 1 gone); the batch so far is drawn first.</summary>

@@ -542,22 +542,6 @@ internal sealed unsafe class GlyphFace
 /// </summary>
 internal sealed class TextShader : IDisposable
 {
-    const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // Colours are premultiplied; the outline colour is the one uniform a text may change. The atlas
     // is grey-alpha: coverage in the colour channels, nearness in alpha.
     const string FragmentSource = """
@@ -600,13 +584,8 @@ internal sealed class TextShader : IDisposable
 
     public TextShader()
     {
-        shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
-        Ready = RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        if (!Ready)
-        {
-            Log.Warning("the text shader could not be built; text outlines are drawn as offset copies");
-            return;
-        }
+        Ready = DissolveShader.TryLoad(FragmentSource, "the text shader could not be built; text outlines are drawn as offset copies", out shader);
+        if (!Ready) return;
         colorLoc = RL.GetShaderLocation(shader, "outlineColor");
         RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "distanceRange"), (float)RaylibFonts.GlyphPadding, ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, colorLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
