@@ -7,12 +7,13 @@ namespace CardBattler.Benchmarks;
 /// Headless throughput: whole first stages played through the real scenes, from the first level to the
 /// boss, by the soak's random player with a player strong enough to win, counted per CPU-second of the
 /// process (every thread: the runtime's compiler and collector too), without the soak's checks. Only runs
-/// that beat the boss count.
+/// that beat the boss count. Timed after enough runs that the runtime has compiled the hot paths as it
+/// will for a long session (the soak plays a thousand runs in one process), not while it still compiles them.
 /// </summary>
 public sealed class StageRunsBenchmark : IFigures
 {
     const string Mode = "stage-runs";
-    const int Seed = 1000, WarmUpRuns = 5, TimedRuns = 20;
+    const int Seed = 1000, WarmUpRuns = 40, TimedRuns = 100;
 
     public int Order => 45;
 

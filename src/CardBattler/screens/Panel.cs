@@ -35,6 +35,7 @@ public abstract class Panel : Component
     bool _isSetUp;
     bool _isOpen;
     int _openings;
+    bool _building;
     double _slideStartedAt = double.NegativeInfinity;
     double _poppedUntil = double.NegativeInfinity;
 
@@ -138,11 +139,19 @@ public abstract class Panel : Component
     /// Runs the panel's entrance; when it is over and the last part has popped in, the panel's
     /// controls take presses (unless it closed or opened again meanwhile).
     /// </summary>
-    protected void Enter(int opening, IEnumerator steps) => StartCoroutine(Entrance(opening, steps));
+    protected void Enter(int opening, IEnumerator steps)
+    {
+        _building = true;
+        StartCoroutine(Entrance(opening, steps));
+    }
+
+    /// <summary>True while the open panel's entrance is still building and placing its parts.</summary>
+    public bool Building => _building && _isOpen;
 
     IEnumerator Entrance(int opening, IEnumerator steps)
     {
         while (steps.MoveNext()) yield return steps.Current;
+        if (IsCurrent(opening)) _building = false;
         double popping = _poppedUntil - Time.TimeSinceStart;
         if (popping > 0) yield return new WaitForSeconds((float)popping);
         if (IsCurrent(opening)) Gate.Open = true;

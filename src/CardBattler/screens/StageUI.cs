@@ -255,6 +255,14 @@ public class StageUI : Component
     {
         // The screen under the fading cover takes taps at once.
         coverPanelImage.RaycastTarget = false;
+        StartCoroutine(FadeOutCoverOverBuiltScreen());
+    }
+
+    // The home screen is built one frame and placed the next: lifting the cover before then would show
+    // the battle under it for those frames.
+    IEnumerator FadeOutCoverOverBuiltScreen()
+    {
+        while (homePanel.Building) yield return null;
         var fade = Tweens?.FadeOutUI(coverPanelImage);
         if (fade != null) fade.OnComplete(RestCover);
         else RestCover();

@@ -281,6 +281,20 @@ public class HubSetUpTests
         Assert.Equal(1f, cover.Alpha);
     }
 
+    // The home screen is built one frame and placed the next; the cover must not lift in between,
+    // or the battle under it shows through.
+    [Fact]
+    public void From_a_save_at_home_the_cover_lifts_only_over_the_placed_home_screen()
+    {
+        using var game = Hub.Game(state: GameState.Home, step: 10);
+        game.WaitForSetUp();
+        var cover = game.Hub.coverPanelImage;
+        var start = game.Hub.homePanel.startBtn.Transform;
+        Assert.True(game.RunUntil(() => cover.Alpha < 1f, 5), "the cover never lifted");
+        Assert.InRange(start.CanvasCenter.Y, -960f, 960f);
+        Assert.InRange(start.CanvasCenter.X, -540f, 540f);
+    }
+
     // Every frame of the set-up shows the cover alone: no panel that is still being set up, no HUD
     // with its first values; once it has faded after the restore, the cover lies under the panels again.
     [Theory]
