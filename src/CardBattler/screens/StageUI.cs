@@ -259,10 +259,10 @@ public class StageUI : Component
     }
 
     // The home screen is built one frame and placed the next: lifting the cover before then would show
-    // the battle under it for those frames.
+    // the battle under it for those frames. A build that failed must not keep the game covered for good.
     IEnumerator FadeOutCoverOverBuiltScreen()
     {
-        while (homePanel.Building) yield return null;
+        for (int frames = 0; homePanel.Building && frames < 30; frames++) yield return null;
         var fade = Tweens?.FadeOutUI(coverPanelImage);
         if (fade != null) fade.OnComplete(RestCover);
         else RestCover();
