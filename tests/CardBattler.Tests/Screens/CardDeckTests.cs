@@ -239,16 +239,6 @@ public class CardDeckTests
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
     }
 
-    sealed class CountingPainter : ICanvasPainter
-    {
-        public readonly HashSet<GameObject> Drawn = new();
-        public void PushClip(Rect canvasRect) { }
-        public void PopClip() { }
-        public void DrawImage(Image image, in System.Numerics.Matrix3x2 m, Rect rect, Color color) => Drawn.Add(image.GameObject);
-        public void DrawText(Text text, in System.Numerics.Matrix3x2 m, Rect rect, Color color, TextLayout layout) => Drawn.Add(text.GameObject);
-        public void DrawParticles(ParticleEmitter emitter, in System.Numerics.Matrix3x2 m) { }
-    }
-
     [Fact]
     public void A_long_list_draws_only_the_rows_in_view()
     {
@@ -259,7 +249,7 @@ public class CardDeckTests
 
         List<int> DrawnRows()
         {
-            var painter = new CountingPainter();
+            var painter = new DrawnObjects();
             renderer.Render(d.Game.Host, painter);
             return d.Deck.viewingCardObjs.Select((v, i) => (v, i)).Where(x => painter.Drawn.Contains(x.v.GameObject)).Select(x => x.i / 4).Distinct().ToList();
         }

@@ -327,16 +327,6 @@ public class HubSetUpTests
         Assert.Contains(after.Drawn, go => go.Scene.Name == GameScenes.Stage);
     }
 
-    sealed class DrawnObjects : ICanvasPainter
-    {
-        public readonly List<GameObject> Drawn = new();
-        public void PushClip(Rect canvasRect) { }
-        public void PopClip() { }
-        public void DrawImage(Image image, in System.Numerics.Matrix3x2 m, Rect rect, Color color) => Drawn.Add(image.GameObject);
-        public void DrawText(Text text, in System.Numerics.Matrix3x2 m, Rect rect, Color color, TextLayout layout) => Drawn.Add(text.GameObject);
-        public void DrawParticles(ParticleEmitter emitter, in System.Numerics.Matrix3x2 m) => Drawn.Add(emitter.GameObject);
-    }
-
     [Theory]
     [InlineData(Side.Player, 2800f, 100f, -100f)]
     [InlineData(Side.Enemy, -2800f, -100f, 100f)]
