@@ -178,8 +178,7 @@ public sealed class EventSystem
 
     /// <summary>
     /// The topmost object under a canvas point that takes taps, or null. The walk goes top-down, the
-    /// last drawn first, carrying each object's placement down from its parent, and stops at the
-    /// first hit; what is absent or shrunk out of sight (Presence) is skipped as the renderer skips it.
+    /// last drawn first, with each object's kept placement, and stops at the first hit; what is absent or shrunk out of sight (Presence) is skipped as the renderer skips it.
     /// </summary>
     public static GameObject? Raycast(GameHost host, Vector2 p)
     {
@@ -188,23 +187,23 @@ public sealed class EventSystem
         {
             var roots = scenes[s].Roots;
             for (int r = roots.Count - 1; r >= 0; r--)
-                if (Hit(roots[r], Matrix3x2.Identity, p) is { } hit) return hit;
+                if (Hit(roots[r], p) is { } hit) return hit;
         }
         return null;
     }
 
-    static GameObject? Hit(GameObject go, in Matrix3x2 parentToCanvas, Vector2 p)
+    static GameObject? Hit(GameObject go, Vector2 p)
     {
         if (Presence.IsAbsent(go)) return null;
         if (go.GetComponent<TapPassThrough>() is { Enabled: true }) return null;
         var t = go.Transform;
-        var m = t.LocalMatrix * parentToCanvas;
-        if (Presence.IsCollapsed(m)) return null;
-        bool inside = Matrix3x2.Invert(m, out var inverse) && t.Rect.Contains(Vector2.Transform(p, inverse));
+        // The placement the renderer draws with: the transform's own, kept from the root down.
+        if (Presence.IsCollapsed(t.LocalToCanvas)) return null;
+        bool inside = t.Contains(p);
         if (!inside && go.GetComponent<RectMask>() is { Enabled: true }) return null;
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
-            if (Hit(children[i].GameObject, m, p) is { } hit) return hit;
+            if (Hit(children[i].GameObject, p) is { } hit) return hit;
         return inside && TakesTaps(go) ? go : null;
     }
 

@@ -151,6 +151,7 @@ public sealed class DrawList
         readonly uint[] textureIds;
         readonly List<Texture2D> made = new();
         readonly int[] frameStarts;
+        readonly int[] frameNumberStarts;
         int next;
 
         public int Frames => frameStarts.Length;
@@ -165,10 +166,21 @@ public sealed class DrawList
             dissolve = new DissolveShader(noise);
             textureIds = new uint[list.strings.Count];
             for (int i = 0; i < list.strings.Count; i++) textureIds[i] = TextureFor(list.strings[i]);
+            // Each frame's first op, and where its numbers start, found in one pass before anything is timed.
             var starts = new List<int>();
+            var numberStarts = new List<int>();
+            int k = 0;
             for (int i = 0; i < list.ops.Count; i++)
-                if (list.ops[i] == Op.Frame) starts.Add(i);
+            {
+                if (list.ops[i] == Op.Frame)
+                {
+                    starts.Add(i);
+                    numberStarts.Add(k);
+                }
+                k += Width(list.ops[i]);
+            }
             frameStarts = starts.ToArray();
+            frameNumberStarts = numberStarts.ToArray();
         }
 
         uint TextureFor(string key)
@@ -195,8 +207,8 @@ public sealed class DrawList
             if (frameStarts.Length == 0) return;
             int op = frameStarts[next];
             int end = next + 1 < frameStarts.Length ? frameStarts[next + 1] : list.ops.Count;
+            int k = frameNumberStarts[next];
             next = (next + 1) % frameStarts.Length;
-            int k = NumberIndexAt(op);
             var n = CollectionsMarshal.AsSpan(list.numbers);
             var ops = CollectionsMarshal.AsSpan(list.ops);
             for (int i = op + 1; i < end; i++)
@@ -260,18 +272,6 @@ public sealed class DrawList
         }
 
         static Rectangle Rec(ReadOnlySpan<double> n) => new((float)n[0], (float)n[1], (float)n[2], (float)n[3]);
-
-        // Where the numbers of an op start: counted once per frame start and kept.
-        readonly Dictionary<int, int> numberAt = new();
-
-        int NumberIndexAt(int opIndex)
-        {
-            if (numberAt.TryGetValue(opIndex, out int k)) return k;
-            k = 0;
-            for (int i = 0; i < opIndex; i++) k += Width(list.ops[i]);
-            numberAt[opIndex] = k;
-            return k;
-        }
 
         static int Width(Op op) => op switch
         {
