@@ -115,6 +115,8 @@ public sealed class SceneSystem
         }
         if (mode == LoadSceneMode.Single)
             foreach (var s in loaded.ToArray()) UnloadNow(s.Name);
+        // A scene added again while it stands is not built a second time: its objects would stand twice.
+        else if (IsLoaded(name)) return;
         var scene = new Scene(name) { Owner = this };
         loaded.Add(scene);
         Resort();

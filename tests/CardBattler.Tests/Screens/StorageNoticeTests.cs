@@ -31,6 +31,21 @@ public sealed class StorageNoticeTests : IDisposable
     static StorageNoticePanel? Notice(HeadlessGame game) =>
         game.Host.Scenes.Get(GameScenes.StorageNotice)?.FindDeep("NoticeCanvas")?.GetComponent<StorageNoticePanel>();
 
+    // Several problems found in one start (a record kept aside, then a new game) share one overlay.
+    [Fact]
+    public void Several_problems_at_one_start_bring_up_one_notice()
+    {
+        var payload = DamagedSaveFileTests.GoodPayload();
+        payload["GameParamData"]!["playerData"]!.AsObject().Remove("Coin");
+        File.WriteAllBytes(Path.Combine(folder, SaveStore.FileName), DamagedSaveFileTests.Envelope(payload.ToJsonString()));
+
+        using var game = Start(japanese: false);
+        game.WaitForSetUp();
+        game.RunSeconds(1);
+
+        Assert.Single(game.Host.Scenes.Loaded, s => s.Name == GameScenes.StorageNotice);
+    }
+
     [Theory]
     [InlineData(true, "セーブデータについて", "壊れたファイルを {0} に移しました。\nひとつ前のセーブを読み込みました。")]
     [InlineData(false, "About your save", "A damaged file was set aside as {0}.\nThe previous copy of your save was loaded.")]
