@@ -93,7 +93,10 @@ public static partial class AtomicFile
         }
     }
 
-    static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+    internal static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    /// <summary>A folder of its own at the path, not a link to one.</summary>
+    internal static bool IsRealFolder(string path) => Directory.Exists(path) && !IsLink(path);
 
     static string Token() => Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" +
                              Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
@@ -155,7 +158,7 @@ public static partial class AtomicFile
         // The main file and its backup can both be bad within the same second.
         for (int n = 2; Path.Exists(target) || IsLink(target); n++) target = $"{basePath}.corrupt-{stamp}-{n}";
         // A folder where the file should be moves as a folder; a link moves as the link.
-        if (Directory.Exists(badFile) && !IsLink(badFile)) Directory.Move(badFile, target);
+        if (IsRealFolder(badFile)) Directory.Move(badFile, target);
         else File.Move(badFile, target);
         return target;
     }

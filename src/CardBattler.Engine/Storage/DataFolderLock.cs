@@ -36,7 +36,7 @@ public sealed class DataFolderLock : IDisposable
         {
             Directory.CreateDirectory(folder);
             // Never open through a link: whatever it points to is not ours.
-            if (new FileInfo(path).LinkTarget != null) File.Delete(path);
+            if (AtomicFile.IsLink(path)) File.Delete(path);
             var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             held = new DataFolderLock(folder, fs);
             return Outcome.Acquired;

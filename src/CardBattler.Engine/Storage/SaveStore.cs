@@ -530,8 +530,13 @@ public sealed class SaveStore
         if (bak.Kind != FileState.Damaged) return;
         try
         {
-            // A folder there cannot be renamed over: it goes aside like any damaged entry.
-            if (Directory.Exists(BackupPath) && new FileInfo(BackupPath).LinkTarget == null) MoveAside(BackupPath, bak.Reason);
+            // A folder there cannot be renamed over: it goes aside like any damaged entry. One that will not
+            // move only costs the backup (the catch below), never the saves of a good file.
+            if (AtomicFile.IsRealFolder(BackupPath))
+            {
+                string aside = AtomicFile.MoveAside(BackupPath, FilePath, UtcNow());
+                Problem(StoreProblemKind.MovedAside, aside, $"{BackupPath} is damaged ({bak.Reason}); moved aside as {aside}.");
+            }
             AtomicFile.Write(BackupPath, saveBytes);
             Warn($"The backup {BackupPath} was damaged ({bak.Reason}); it is made anew from {FilePath}.");
         }
