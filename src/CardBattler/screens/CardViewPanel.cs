@@ -150,10 +150,6 @@ public class CardViewPanel : Panel
         // next deal needs the views, so the viewer closes itself (no tap, so no click sound).
         bool turnOver = _openedInTurn == Turn.Player && sm.CurrentTurn != Turn.Player;
         bool levelOver = !ReferenceEquals(sm.deckController, _openedOnDeck);
-        if (turnOver || levelOver)
-        {
-            ParkAndHide();
-            LetGo();
-        }
+        if (turnOver || levelOver) Close(LetGo, sound: false);
     }
 }

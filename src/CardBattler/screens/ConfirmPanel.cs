@@ -94,13 +94,13 @@ public class ConfirmPanel : Panel
 
     public void PressChoiceBtn(int index)
     {
-        if (!IsOpen || !BeginClose()) return;
-        if (index == 0) ReplaceCards();
-        ParkAndHide();
-        tapBlocker?.SetActive(false);
-        stageUI.CloseConfirmPanel(setMenu);
-        panelObj.SetActive(false);
-        EndClose();
+        if (!IsOpen) return;
+        Close(() =>
+        {
+            if (index == 0) ReplaceCards();
+            tapBlocker?.SetActive(false);
+            stageUI.CloseConfirmPanel(setMenu);
+        }, sound: false);
     }
 
     /// <summary>

@@ -40,16 +40,12 @@ public class ReviewPanel : Panel
 
     public void PressPanelCloseBtn(int index)
     {
-        if (!BeginClose()) return;
-        if (index == 0)
+        Close(() =>
         {
+            if (index != 0) return;
             D.ifDoneReviewRequest = true;
             if (ReviewRequest.Instance is { IsDestroyed: false } review) review.SendReviewRequest();
             else Log.Info("no review service; the store page is not opened");
-        }
-        Sound(SE.Kachi);
-        ParkAndHide();
-        panelObj.SetActive(false);
-        EndClose();
+        });
     }
 }

@@ -83,14 +83,13 @@ public class TalkPanel : Panel
 
     public void PressPanelCloseBtn()
     {
-        if (!BeginClose()) return;
-        if (_grNum == 0) D.step++;
-        Park();
-        closeBtn.GameObject.SetActive(false);
-        closeHintObj?.SetActive(false);
-        InActiveAllImage();
-        panelObj.SetActive(false);
-        EndClose();
+        Close(() =>
+        {
+            if (_grNum == 0) D.step++;
+            closeBtn.GameObject.SetActive(false);
+            closeHintObj?.SetActive(false);
+            InActiveAllImage();
+        }, sound: false);
     }
 
     string FetchTalkText()
