@@ -549,7 +549,7 @@ public class AdOverlayView : Component
 
     public void ShowBanner(SimBannerView view)
     {
-        bannerText.Value = Language.Japanese ? "広告バナー（シミュレーション）" : "Ad banner (simulated)";
+        bannerText.Value = Language.Pick("Ad banner (simulated)", "広告バナー（シミュレーション）");
         bannerObj.SetActive(true);
     }
 
@@ -560,10 +560,10 @@ public class AdOverlayView : Component
         showing = s;
         shownSeconds = -1;
         shownEarned = false;
-        titleText.Value = Language.Japanese ? "広告" : "Advertisement";
+        titleText.Value = Language.Pick("Advertisement", "広告");
         bodyText.Value = s.Rewarded
-            ? (Language.Japanese ? "シミュレーション広告\n最後まで見ると報酬がもらえます" : "Simulated advert\nWatch to the end to earn the reward")
-            : (Language.Japanese ? "シミュレーション広告" : "Simulated advert");
+            ? Language.Pick("Simulated advert\nWatch to the end to earn the reward", "シミュレーション広告\n最後まで見ると報酬がもらえます")
+            : Language.Pick("Simulated advert", "シミュレーション広告");
         overlayObj.SetActive(true);
         Refresh();
     }

@@ -90,8 +90,8 @@ public class CardViewPanel : Panel
     {
         switch (setPile)
         {
-            case Pile.Deck: return Language.Japanese ? "山札" : "Deck Pile";
-            case Pile.Discard: return Language.Japanese ? "捨て札" : "Discard Pile";
+            case Pile.Deck: return Language.Pick("Deck Pile", "山札");
+            case Pile.Discard: return Language.Pick("Discard Pile", "捨て札");
             default:
                 return Language.NoText("FetchTitleText");
         }
@@ -102,9 +102,9 @@ public class CardViewPanel : Panel
         switch (setPile)
         {
             case Pile.Deck:
-                return Language.Japanese ? "プレイヤーターン開始時に山札からランダムに5枚引く" : "Draw 5 random cards from the deck at the start of the player's turn";
+                return Language.Pick("Draw 5 random cards from the deck at the start of the player's turn", "プレイヤーターン開始時に山札からランダムに5枚引く");
             case Pile.Discard:
-                return Language.Japanese ? "山札がすべてなくなると捨て札が山札に戻る" : "When the deck is empty, the discard pile is reshuffled into the deck";
+                return Language.Pick("When the deck is empty, the discard pile is reshuffled into the deck", "山札がすべてなくなると捨て札が山札に戻る");
             default:
                 return Language.NoText("FetchNoteText");
         }

@@ -229,12 +229,12 @@ public class StageUI : Component
     {
         if (side == Side.Player)
         {
-            turnEndBtnText.Value = Language.Japanese ? "ターン終了" : "Turn End";
+            turnEndBtnText.Value = Language.Pick("Turn End", "ターン終了");
             turnEndBtn.Colors = SetBtnColor(turnEndBtn, true);
         }
         else
         {
-            turnEndBtnText.Value = Language.Japanese ? "敵のターン" : "Enemy Turn";
+            turnEndBtnText.Value = Language.Pick("Enemy Turn", "敵のターン");
             turnEndBtn.Colors = SetBtnColor(turnEndBtn, false);
             Tweens?.StopInfoAnimation(turnEndBtnRT);
         }
