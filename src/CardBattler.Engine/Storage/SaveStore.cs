@@ -165,8 +165,7 @@ public sealed class SaveStore
             T? value = JsonSerializer.Deserialize<T>(raw, SerializerOptions);
             return value is null ? defaultValue : value;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException
-                                      or FormatException or OverflowException or ArgumentException)
+        catch (Exception e) when (IsReadFailure(e))
         {
             Warn($"Save key \"{key}\" does not read as {typeof(T).Name} ({e.Message}); using the default.");
             Rescue(key, raw);
@@ -297,7 +296,8 @@ public sealed class SaveStore
     static ValueRead<T> Unreadable<T>(string reason, IReadOnlyList<ValueProblem> problems) =>
         new(ValueState.Unreadable, default, problems, reason);
 
-    static bool IsReadFailure(Exception e) =>
+    /// <summary>What the serializer throws at a value that does not read as the type asked for.</summary>
+    internal static bool IsReadFailure(Exception e) =>
         e is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException or ArgumentException;
 
     /// <summary>Sets the key and writes the whole document before returning.</summary>

@@ -152,7 +152,7 @@ internal sealed class ValueReader
             foreach (DictionaryEntry entry in one) key = entry.Key;
             return key != null;
         }
-        catch (Exception ex) when (IsReadFailure(ex))
+        catch (Exception ex) when (SaveStore.IsReadFailure(ex))
         {
             return false;
         }
@@ -165,7 +165,7 @@ internal sealed class ValueReader
             value = e.Deserialize(type, options);
             return true;
         }
-        catch (Exception ex) when (IsReadFailure(ex))
+        catch (Exception ex) when (SaveStore.IsReadFailure(ex))
         {
             if (e.ValueKind == JsonValueKind.Number && TryClamp(e, Nullable.GetUnderlyingType(type) ?? type, out value, out string used))
             {
@@ -207,9 +207,6 @@ internal sealed class ValueReader
         used = Convert.ToString(value, CultureInfo.InvariantCulture)!;
         return true;
     }
-
-    static bool IsReadFailure(Exception e) =>
-        e is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException or ArgumentException;
 
     static string Kind(JsonElement e) => e.ValueKind switch
     {
