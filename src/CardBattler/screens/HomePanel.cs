@@ -175,18 +175,18 @@ public class HomePanel : Panel
         _isSliding = false;
     }
 
-    /// <summary>Start shows as unavailable on a stage it would refuse (under construction).</summary>
-    void UpdateStartBtn() => startBtn.Interactable = stageNumber >= 1 && stageNumber <= 3 && stageNumber <= maxStage;
+    /// <summary>Stages above 3 carry the under-construction mark; the strip never offers a stage beyond the
+    /// highest reached, and one is refused all the same.</summary>
+    bool CanStartStage => stageNumber >= 1 && stageNumber <= 3 && stageNumber <= maxStage;
+
+    /// <summary>Start shows as unavailable on a stage it would refuse.</summary>
+    void UpdateStartBtn() => startBtn.Interactable = CanStartStage;
 
     StageSelectBlock? BlockAt(int k) => stageBlocks[k].GetComponent<StageSelectBlock>();
 
     public void PressStartBtn()
     {
-        if (_isPressed) return;
-        // Stages above 3 carry the under-construction mark.
-        if (stageNumber > 3) return;
-        // The strip never offers a stage beyond the highest reached; refuse one all the same.
-        if (stageNumber < 1 || stageNumber > maxStage) return;
+        if (_isPressed || !CanStartStage) return;
 
         var player = Player;
         int fee = stageNumber * 100 - 100;
