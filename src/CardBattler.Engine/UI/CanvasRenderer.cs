@@ -78,11 +78,16 @@ public sealed class CanvasRenderer
             for (int r = 0; r < roots.Count; r++) Visit(roots[r], Matrix3x2.Identity);
         }
 
-        int left = 0;
-        for (int i = 0; i < firstShown; i++)
-            if (commands[i].Kind is Kind.Image or Kind.Text or Kind.Particles) left++;
+        int left = 0, drawn = 0;
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i].Kind is Kind.Image or Kind.Text or Kind.Particles)
+            {
+                if (i < firstShown) left++;
+                else drawn++;
+            }
         LeftOut = left;
-        Drawn = commands.Count - firstShown;
+        // Clips alone draw nothing: a frame of only masks still counts as empty.
+        Drawn = drawn;
         // The clips open at the covering command (each holding the whole canvas) open first; every other clip before it has closed.
         for (int i = 0; i < clipsAtFirstShown.Count; i++) painter.PushClip(commands[clipsAtFirstShown[i]].Rect);
         for (int i = firstShown; i < commands.Count; i++)

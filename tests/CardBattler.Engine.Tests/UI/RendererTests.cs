@@ -157,6 +157,8 @@ public class CoveringTests : IDisposable
         var drawn = painter.Calls.Where(c => c is not ("clip" or "unclip")).ToArray();
         // Clips open and close in pairs, whatever was left out.
         Assert.Equal(painter.Calls.Count(c => c == "clip"), painter.Calls.Count(c => c == "unclip"));
+        // What counts as drawn is what was painted, not the clips around it.
+        Assert.Equal(drawn.Length, renderer.Drawn);
         if (parent != null && covers) Assert.Equal("clip", painter.Calls[0]);
         if (covers)
         {
