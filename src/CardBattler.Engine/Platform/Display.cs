@@ -34,8 +34,10 @@ public static partial class Display
     public static IDisposable? Hold(out string? problem)
     {
         IntPtr connection = IntPtr.Zero;
-        problem = Check(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
-            _ => TryOpenX11(out connection));
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        // Where Wayland is there too, a refused X connection changes nothing: one try, no wait for a reset.
+        var retryFor = string.IsNullOrEmpty(wayland) ? RetryFor : TimeSpan.Zero;
+        problem = Check(Environment.GetEnvironmentVariable("DISPLAY"), wayland, _ => TryOpenX11(out connection, retryFor));
         return connection == IntPtr.Zero ? null : new Connection(connection);
     }
 
@@ -53,12 +55,12 @@ public static partial class Display
         return $"The display \"{display}\" cannot be opened: {problem}. {Hint}";
     }
 
-    static string? TryOpenX11(out IntPtr connection)
+    static string? TryOpenX11(out IntPtr connection, TimeSpan retryFor)
     {
         connection = IntPtr.Zero;
         try
         {
-            connection = OpenRetrying(() => XOpenDisplay(null), RetryFor, Thread.Sleep);
+            connection = OpenRetrying(() => XOpenDisplay(null), retryFor, Thread.Sleep);
             return connection == IntPtr.Zero ? "no X server answers there" : null;
         }
         catch (DllNotFoundException)
