@@ -102,16 +102,13 @@ public class EnemyInfoPanel : Panel
         block.UpdateBuffObj(buffData);
     }
 
-    public void PressCloseBtn()
+    public void PressCloseBtn() => Close(ReturnAllBlocks);
+
+    // The drawer slides back out rather than jumping away.
+    protected override void ParkOnClose()
     {
-        if (!BeginClose()) return;
-        Sound(SE.Kachi);
-        // The drawer slides back out rather than jumping away.
         Leave();
         SlideTo(waitPos);
-        HideParts();
-        ReturnAllBlocks();
-        EndClose();
     }
 
     public void ReturnBlocks(BuffNoteBlock block) => actionRows.Park(block);

@@ -202,8 +202,8 @@ public abstract class Panel : Component
     // ----- closing -----
 
     /// <summary>
-    /// The common close: ignored while another is being handled; the click sound; parked at once;
-    /// background and pop-in parts hidden; the panel's own follow-up; the root switched off unless it
+    /// The common close: ignored while another is being handled; the click sound; parked (at once,
+    /// unless the panel leaves its own way); background and pop-in parts hidden; the panel's own follow-up; the root switched off unless it
     /// stays on. False when the close was turned away.
     /// </summary>
     protected bool Close(Action? followUp = null, bool sound = true)
@@ -212,7 +212,8 @@ public abstract class Panel : Component
         try
         {
             if (sound) Sound(SE.Kachi);
-            ParkAndHide();
+            ParkOnClose();
+            HideParts();
             followUp?.Invoke();
             if (!StaysOnWhenClosed) Root.SetActive(false);
         }
@@ -229,6 +230,9 @@ public abstract class Panel : Component
     }
 
     protected void EndClose() => _isPressed = false;
+
+    /// <summary>How the common close takes the panel away: parked at once, unless the panel says otherwise.</summary>
+    protected virtual void ParkOnClose() => Park();
 
     /// <summary>Parked at once, with the background and the pop-in parts hidden.</summary>
     protected void ParkAndHide()
