@@ -102,7 +102,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler, IPoint
     {
         var view = ViewRect;
         var vr = view.Rect;
-        if (Content == null || !Matrix3x2.Invert(view.LocalToCanvas, out var inv)) return (vr, vr);
+        if (Content == null || !view.TryCanvasToLocal(out var inv)) return (vr, vr);
         var m = Content.LocalToCanvas * inv;
         return (CanvasRenderer.CanvasBounds(Content.Rect, m), vr);
     }

@@ -107,7 +107,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     public float ValueAt(Vector2 canvasPoint)
     {
         var track = Track;
-        if (!Matrix3x2.Invert(track.LocalToCanvas, out var inv)) return NormalizedValue;
+        if (!track.TryCanvasToLocal(out var inv)) return NormalizedValue;
         var p = Vector2.Transform(canvasPoint, inv);
         var r = track.Rect;
         float t = Vertical
